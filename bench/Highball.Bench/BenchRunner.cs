@@ -1,0 +1,46 @@
+using System.Text.Json;
+
+namespace Highball.Bench;
+
+/// <summary>
+/// Runs the benchmarks and prints a table (name, value, baseline, ratio, target, pass), also written as JSON.
+/// Every value is compared against a baseline measured in the same run, never against a fixed time.
+/// </summary>
+public static class BenchRunner
+{
+    public static int Run(string[] args)
+    {
+        bool quick = args.Contains("--quick");
+        string json = OptionValue(args, "--json") ?? Path.Combine(Environment.CurrentDirectory, "bench-results.json");
+        var results = new List<BenchResult>();
+        foreach (var suite in Suites.All)
+        {
+            results.AddRange(suite(quick));
+        }
+
+        Print(results);
+        File.WriteAllText(json, JsonSerializer.Serialize(results.Select(r => new
+        {
+            r.Name, r.Value, r.Baseline, r.Unit, r.Ratio, Target = r.TargetRatio, r.Pass, r.Note,
+        }), new JsonSerializerOptions { WriteIndented = true }));
+        Console.WriteLine($"written {json}");
+        return 0;
+    }
+
+    private static void Print(List<BenchResult> results)
+    {
+        Console.WriteLine($"{"name",-44} {"value",14} {"baseline",14} {"ratio",9} {"target",8} pass");
+        foreach (var r in results)
+        {
+            Console.WriteLine($"{r.Name,-44} {Format(r.Value, r.Unit),14} {Format(r.Baseline, r.Unit),14} {r.Ratio,9:0.00} {"≤" + r.TargetRatio.ToString("0.##"),8} {(r.Pass ? "yes" : "NO")}");
+        }
+    }
+
+    private static string Format(double v, string unit) => unit == "s" ? $"{v * 1e6:0.00} µs" : $"{v:0.###} {unit}";
+
+    private static string? OptionValue(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Highball.Bench;
+
+/// <summary>The benchmark suites, each a function from "quick mode" to its rows.</summary>
+public static class Suites
+{
+    public static readonly List<Func<bool, IEnumerable<BenchResult>>> All =
+    [
+        FrameLoopBench.Run,
+    ];
+}

@@ -1,0 +1,162 @@
+using Highball.Engine.Core;
+using Highball.Engine.Input;
+using Highball.Engine.Rendering;
+using Highball.Engine.Scene;
+
+namespace Highball.Engine.Loop;
+
+/// <summary>
+/// The engine's host of one running game: the clock, input, developer log, random numbers, the level
+/// registry and the current scene. <see cref="Frame"/> runs one frame in this order:
+/// <list type="number">
+/// <item>the frame time is made safe and the fixed steps it owes are counted;</item>
+/// <item>per fixed step of 0.02 s: the scripts' physics ticks, then the systems' step (physics, contacts);</item>
+/// <item>input is sampled and the systems route it (UI pointer events);</item>
+/// <item>Start of scripts that have not started, then the per-frame ticks, in execution order;</item>
+/// <item>timed sequences resume, once each, in start order;</item>
+/// <item>systems after sequences (animation, then particles);</item>
+/// <item>late ticks, then systems after late ticks;</item>
+/// <item>objects and components destroyed during the frame are removed;</item>
+/// <item>the renderer draws; a requested level load then replaces the scene.</item>
+/// </list>
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    private int? _pendingLoad;
+    private Action<Scene.Scene>? _pendingBuild;
+
+    public GameRuntime(LevelRegistry? levels = null, IRenderer? renderer = null, int seed = 12345)
+    {
+        Levels = levels ?? new LevelRegistry();
+        Renderer = renderer ?? new HeadlessRenderer();
+        Random = new GameRandom(seed);
+    }
+
+    public FrameTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public IInputSource? InputSource { get; set; }
+
+    public DevLog Log { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public LevelRegistry Levels { get; }
+
+    public IRenderer Renderer { get; set; }
+
+    public LogicalScreen Screen { get; init; } = new();
+
+    /// <summary>The running scene (an empty one until a level is loaded).</summary>
+    public Scene.Scene CurrentScene { get; private set; } = null!;
+
+    /// <summary>Scenes loaded so far, the first included.</summary>
+    public int ScenesLoaded { get; private set; }
+
+    /// <summary>Raised after a new scene was built, before its first frame.</summary>
+    public event Action<Scene.Scene>? SceneLoaded;
+
+    /// <summary>Loads a level at once (for start-up and tests). During a frame use <see cref="LoadLevel"/>.</summary>
+    public Scene.Scene LoadLevelNow(int buildIndex)
+    {
+        if (!Levels.TryGet(buildIndex, out var level))
+        {
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No level has build index {buildIndex}.");
+        }
+
+        return ReplaceScene(level.Name, level.BuildIndex, level.Build);
+    }
+
+    /// <summary>Builds a scene from a builder at once (tests make fixture scenes this way).</summary>
+    public Scene.Scene LoadSceneNow(Action<Scene.Scene> build, string name = "Fixture") => ReplaceScene(name, -1, build);
+
+    /// <summary>An empty live scene to build into directly (tests).</summary>
+    public Scene.Scene CreateEmptyScene(string name = "Fixture") => ReplaceScene(name, -1, _ => { });
+
+    /// <summary>Requests a level load; it replaces the scene at the end of the current frame.</summary>
+    public void LoadLevel(int buildIndex)
+    {
+        if (!Levels.TryGet(buildIndex, out _))
+        {
+            Log.WarningOnce($"level|{buildIndex}", $"No level has build index {buildIndex}; the load was ignored.");
+            return;
+        }
+
+        _pendingLoad = buildIndex;
+        _pendingBuild = null;
+    }
+
+    /// <summary>Whether a level load was requested this frame (it happens at the end of the frame).</summary>
+    public int? PendingLoad => _pendingLoad;
+
+    /// <summary>Runs one frame with the given raw frame time in seconds (clamped to a safe value).</summary>
+    public void Frame(float rawDeltaTime)
+    {
+        var scene = CurrentScene ?? CreateEmptyScene("Empty");
+        int steps = Time.BeginFrame(rawDeltaTime);
+        Log.Frame = Time.FrameCount;
+        float dt = Time.DeltaTime;
+
+        scene.StartPending();
+        for (int i = 0; i < steps; i++) scene.FixedStep(Time.FixedDeltaTime);
+
+        Input.Advance(InputSource?.Sample(Time.FrameCount, dt) ?? InputFrame.Idle(Input.PointerPosition));
+        scene.ProcessInput(Input);
+
+        scene.StartPending();
+        scene.UpdateScripts();
+        scene.Sequences.ResumeAll(dt, Time.FrameCount);
+        scene.AfterSequences(dt);
+        scene.LateUpdateScripts(dt);
+        scene.FlushDestroyed(dt);
+
+        Renderer.Render(scene);
+
+        if (_pendingLoad is int index)
+        {
+            _pendingLoad = null;
+            LoadLevelNow(index);
+        }
+        else if (_pendingBuild is { } build)
+        {
+            _pendingBuild = null;
+            ReplaceScene("Fixture", -1, build);
+        }
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="deltaTime"/> seconds each.</summary>
+    public void Frames(int count, float deltaTime = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) Frame(deltaTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> pass; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float deltaTime = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame(deltaTime);
+        }
+
+        return condition();
+    }
+
+    private Scene.Scene ReplaceScene(string name, int buildIndex, Action<Scene.Scene> build)
+    {
+        CurrentScene?.Dispose();
+        var scene = new Scene.Scene(this, name, buildIndex);
+        CurrentScene = scene;
+        Time.ResetScene();
+        ScenesLoaded++;
+        build(scene);
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    public void Dispose()
+    {
+        CurrentScene?.Dispose();
+    }
+}
