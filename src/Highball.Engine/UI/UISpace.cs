@@ -29,8 +29,8 @@ public static class UISpace
         var toLocal = element.WorldToLocalMatrix;
         var origin = Vector3.Transform(ScreenToWorld(screen), toLocal);
         var dir = Vector3.TransformNormal(Vector3.UnitZ, toLocal);
-        if (origin.Z == 0f) return origin;
-        if (MathF.Abs(dir.Z) < 1e-6f || !float.IsFinite(dir.Z)) return null;
+        // Seen edge-on the view ray runs inside the plane (or misses it): no single point lies under the pointer.
+        if (!(MathF.Abs(dir.Z) > 1e-6f * dir.Length()) || !float.IsFinite(dir.Z)) return null;
         var hit = origin - dir * (origin.Z / dir.Z);
         return new Vector3(hit.X, hit.Y, 0f);
     }
