@@ -13,4 +13,7 @@ public abstract class Graphic : Behaviour
     public Color Color = Color.White;
 
     public bool RaycastTarget = true;
+
+    /// <summary>The element's rectangle (null on an object that is not a UI element).</summary>
+    public RectTransform? RectTransform => GameObject.GetComponent<RectTransform>();
 }
