@@ -1,0 +1,8 @@
+namespace Highball.Engine.UI;
+
+public enum PointerEventType
+{
+    Down,
+    Drag,
+    Up,
+}
