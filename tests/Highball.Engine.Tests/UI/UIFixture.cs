@@ -18,7 +18,7 @@ internal sealed class UIFixture : IDisposable
 
     public GameRuntime Runtime { get; }
 
-    public Scene.Scene Scene { get; }
+    public Engine.Scene.Scene Scene { get; }
 
     public Canvas Root { get; }
 
