@@ -65,7 +65,7 @@ public class PointerRoutingTests
     {
         using var f = new UIFixture();
         f.Receiver("Below", At, new Vector2(100, 100));
-        var maskHolder = UIFactory.CreateImage(f.Root.Transform, "Mask", new Vector2(50, 50), Core.Color.White);
+        var maskHolder = UIFactory.CreateImage(f.Root.Transform, "Mask", new Vector2(50, 50), Engine.Core.Color.White);
         maskHolder.RaycastTarget = false;
         maskHolder.Transform.Position = new Vector3(600, 600, 0);
         var group = UIFactory.CreateElement(way == "masked away" ? maskHolder.Transform : f.Root.Transform, "Group", new Vector2(1, 1));
@@ -202,7 +202,7 @@ public class PointerRoutingTests
     {
         using var f = new UIFixture();
         int clicks = 0;
-        var button = UIFactory.CreateButton(f.Root.Transform, "Button", new Vector2(200, 100), Core.Color.White, () => clicks++, new Vector3(At - new Vector2(540, 960), 0));
+        var button = UIFactory.CreateButton(f.Root.Transform, "Button", new Vector2(200, 100), Engine.Core.Color.White, () => clicks++, new Vector3(At - new Vector2(540, 960), 0));
 
         f.Input.Tap(At);
         f.Play();
