@@ -69,10 +69,8 @@ public sealed partial class AnimatorController
         channels = new BoundChannel[clip.Bindings.Count];
         for (int i = 0; i < channels.Length; i++)
         {
-            var binding = clip.Bindings[i];
-            string key = $"bind|{clip.Name}|{binding.Key}";
-            string prefix = $"AnimatorController on '{Name}', clip '{clip.Name}', track '{binding.Key}': ";
-            channels[i] = new BoundChannel(binding, problem => WarnOnce(key, prefix + problem));
+            channels[i] = new BoundChannel(clip.Bindings[i], (what, problem) =>
+                WarnOnce($"bind|{clip.Name}|{what}", $"AnimatorController on '{Name}', clip '{clip.Name}': {problem}."));
         }
 
         _bound[clip] = channels;

@@ -8,7 +8,7 @@ namespace Highball.Engine.Animation;
 /// component is destroyed or when the object was moved under another parent (a detached prop is no longer at
 /// the clip's path).
 /// </summary>
-internal sealed class BoundChannel(ClipBinding binding, Action<string> warnOnce)
+internal sealed class BoundChannel(ClipBinding binding, Action<string, string> warnOnce)
 {
     private GameObject? _target;
     private Transform? _parent;
@@ -30,14 +30,15 @@ internal sealed class BoundChannel(ClipBinding binding, Action<string> warnOnce)
         _target = Binding.Path.Length == 0 ? root : root.Transform.Find(Binding.Path)?.GameObject;
         if (_target is null)
         {
-            warnOnce($"no object at path '{Binding.Path}'");
+            // Keyed by path, so the three axes of one missing object make one line.
+            warnOnce("path|" + Binding.Path, $"no object at path '{Binding.Path}'");
             return false;
         }
 
-        var bound = Binding.Bind(_target, warnOnce, out var problem);
+        var bound = Binding.Bind(_target, message => warnOnce(Binding.Key, message), out var problem);
         if (bound is null)
         {
-            warnOnce(problem);
+            warnOnce(Binding.Key, problem);
             return false;
         }
 
