@@ -51,7 +51,7 @@ internal sealed class AnimFixture : IDisposable
         new AnimationClip(name, length).Position("Model", (0f, new Vector3(x, 0f, 0f)));
 
     public int WarningsContaining(string text) =>
-        Runtime.Log.Entries.Count(e => e.Level == Core.LogLevel.Warning && e.Message.Contains(text, StringComparison.Ordinal));
+        Runtime.Log.Entries.Count(e => e.Level == Engine.Core.LogLevel.Warning && e.Message.Contains(text, StringComparison.Ordinal));
 
     public void Dispose() => Runtime.Dispose();
 }
