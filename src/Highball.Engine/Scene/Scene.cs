@@ -273,6 +273,8 @@ public sealed class Scene : IDisposable
     /// <summary>Runs Start for every script that is active and enabled and has not started yet (including ones those Starts create).</summary>
     public void StartPending()
     {
+        // Starts follow tick order too: scripts that read the director at their start need its start first.
+        _pendingStart.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var s = _pendingStart[i];
