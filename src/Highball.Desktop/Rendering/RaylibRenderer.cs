@@ -18,11 +18,15 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly LogicalScreen _screen;
     private readonly Font _font;
+    private readonly string _assetsDirectory;
+    private ShaderLibrary? _shaders;
+    private TextureCache? _textures;
     private bool _disposed;
 
     public RaylibRenderer(LogicalScreen screen, string assetsDirectory)
     {
         _screen = screen;
+        _assetsDirectory = assetsDirectory;
         _font = Raylib.LoadFontEx(Path.Combine(assetsDirectory, "DejaVuSans.ttf"), 64, null, 0);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
     }
@@ -34,6 +38,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         UploadsLastFrame = 0;
+        BeginScene(scene);
+        Textures.BeginFrame();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         var box = Letterbox.Fit(width, height, _screen.Width, _screen.Height);
 

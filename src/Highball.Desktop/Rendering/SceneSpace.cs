@@ -7,7 +7,9 @@ namespace Highball.Desktop.Rendering;
 /// <summary>
 /// The one place where the engine's left-handed space (+z forward) becomes raylib's right-handed space: the
 /// camera's z is negated and the model-view matrix gets a z-mirror, so every mesh is drawn in its own
-/// coordinates. The mirror reverses winding, which makes the engine's clockwise front faces come out right.
+/// coordinates. The engine's front faces are those whose cross(b − a, c − a) points outward (the normal that
+/// <c>Mesh.RecalculateNormals</c> gives); on screen they keep their winding through the mirror, so their index
+/// order is reversed once at upload (<see cref="CopyTriangles"/>) for GL's counter-clockwise front faces.
 /// Anything that bypasses these matrices (screen projection, cube-map directions) must flip z itself.
 /// </summary>
 public static class SceneSpace
@@ -53,6 +55,18 @@ public static class SceneSpace
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Copies triangle indices with each triangle's winding reversed (source and target may be the same span).</summary>
+    public static void CopyTriangles(ReadOnlySpan<ushort> source, Span<ushort> target)
+    {
+        for (int i = 0; i + 2 < source.Length; i += 3)
+        {
+            ushort a = source[i], b = source[i + 1], c = source[i + 2];
+            target[i] = a;
+            target[i + 1] = c;
+            target[i + 2] = b;
+        }
     }
 
     /// <summary>An engine world matrix (System.Numerics layout) as raylib's <c>DrawMesh</c> transform.</summary>
