@@ -1,0 +1,21 @@
+using Highball.Engine.Scene;
+
+namespace Highball.Content.Levels;
+
+/// <summary>The build index list of the game's levels.</summary>
+public static class GameLevels
+{
+    /// <summary>Build index of the rendering showcase scene.</summary>
+    public const int ShowcaseIndex = 5;
+
+    /// <summary>A fresh catalog of every level (builders are stateless, so each runtime may take its own).</summary>
+    public static LevelCatalog CreateCatalog()
+    {
+        var catalog = new LevelCatalog();
+        catalog.Add(ShowcaseIndex, "Showcase", 0, ShowcaseLevel.Build);
+        return catalog;
+    }
+
+    /// <summary>The engine's registry of every level.</summary>
+    public static LevelRegistry CreateRegistry() => CreateCatalog().ToRegistry();
+}

@@ -1,0 +1,18 @@
+namespace Highball.Content.Reporting;
+
+/// <summary>
+/// What a level tells the host about its run for the run report. A level puts one component implementing this
+/// into its scene (the host finds it with <c>Scene.FindFirst</c>); it reads the game's state, which the host never
+/// sees directly. Values must be plain: numbers, booleans or strings.
+/// </summary>
+public interface IRunReportSource
+{
+    /// <summary>The run reached its end state; a headless run stops there.</summary>
+    bool Finished { get; }
+
+    /// <summary>The director's counters (for example Steps), or null while the level has none.</summary>
+    IReadOnlyDictionary<string, object>? Director { get; }
+
+    /// <summary>The glass's figures (for example maskCoverage), or null while the level has none.</summary>
+    IReadOnlyDictionary<string, object>? Glass { get; }
+}

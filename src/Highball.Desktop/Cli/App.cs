@@ -1,0 +1,31 @@
+using Highball.Content.Levels;
+using Highball.Desktop.Hosting;
+
+namespace Highball.Desktop.Cli;
+
+/// <summary>Parses the command line and starts the chosen run.</summary>
+public static class App
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, LevelCatalog? catalog = null)
+    {
+        catalog ??= GameLevels.CreateCatalog();
+        var options = new CommandLine(catalog).Parse(args, output, error, out int exitCode);
+        if (options is null) return exitCode;
+
+        if (options.ListLevels)
+        {
+            foreach (var e in catalog.Entries) output.WriteLine($"{e.Index}\t{e.Name}\tmode {e.Mode}");
+            return ExitCodes.Ok;
+        }
+
+        if (options.Autoplay)
+        {
+            error.WriteLine("--autoplay is not available yet: the built-in player does not exist in this build.");
+            return ExitCodes.Usage;
+        }
+
+        return options.Headless
+            ? HeadlessHost.Run(options, catalog, output, error)
+            : WindowHost.Run(options, catalog, output, error);
+    }
+}

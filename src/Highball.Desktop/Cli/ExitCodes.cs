@@ -1,0 +1,13 @@
+namespace Highball.Desktop.Cli;
+
+/// <summary>Process exit codes of the host.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+
+    /// <summary>The run logged exceptions.</summary>
+    public const int RunErrors = 1;
+
+    /// <summary>A bad option or value, or something the run needs is missing (a display).</summary>
+    public const int Usage = 2;
+}

@@ -1,0 +1,27 @@
+namespace Highball.Desktop.Cli;
+
+/// <summary>What the command line asked for, validated.</summary>
+public sealed record HostOptions
+{
+    public int Level { get; init; }
+
+    public bool ListLevels { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run, or null to run until the window closes (windowed) or the run finishes (headless).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Fixed frame time in seconds, or null for real elapsed time.</summary>
+    public float? FixedDeltaTime { get; init; }
+
+    public int Seed { get; init; } = 12345;
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Absolute path of the PNG to write from the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Absolute path of the JSON run report written at exit.</summary>
+    public string? ReportPath { get; init; }
+}

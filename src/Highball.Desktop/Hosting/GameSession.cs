@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Highball.Content.Levels;
+using Highball.Content.Reporting;
+using Highball.Engine.Core;
+using Highball.Engine.Loop;
+using Highball.Engine.Rendering;
+
+namespace Highball.Desktop.Hosting;
+
+/// <summary>
+/// One run of a level, shared by the headless and the windowed host: the runtime, the timing of each frame and
+/// the run report. The host owns the clock and the loop; this class never sleeps or polls.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly LevelEntry _level;
+    private readonly Func<int> _uploadsLastFrame;
+    private readonly DateTime _processStart;
+    private Engine.Scene.Scene? _sourceScene;
+    private IRunReportSource? _source;
+
+    public GameSession(LevelCatalog catalog, int level, IRenderer renderer, int seed, TextWriter log, Func<int>? uploadsLastFrame = null)
+    {
+        if (!catalog.TryGet(level, out _level!)) throw new ArgumentOutOfRangeException(nameof(level), $"No level has build index {level}.");
+        _uploadsLastFrame = uploadsLastFrame ?? (() => 0);
+        _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        Runtime = new GameRuntime(catalog.ToRegistry(), renderer, seed);
+        Runtime.Log.Sink = e => log.WriteLine($"[frame {e.Frame}] {e.Level}: {e.Message}");
+        Runtime.LoadLevelNow(level);
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Milliseconds from process start to the end of the first frame.</summary>
+    public double StartupMs { get; private set; }
+
+    /// <summary>The level's report source says the run reached its end state.</summary>
+    public bool Finished => Source?.Finished ?? false;
+
+    /// <summary>0, or 1 when the run logged exceptions.</summary>
+    public int ExitCode => Runtime.Log.ExceptionCount > 0 ? Cli.ExitCodes.RunErrors : Cli.ExitCodes.Ok;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds and records its wall-clock cost.</summary>
+    public void Step(float deltaTime)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Runtime.Frame(deltaTime);
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Stats.Record(ms, _uploadsLastFrame());
+        if (Stats.Frames == 1) StartupMs = (DateTime.UtcNow - _processStart).TotalMilliseconds;
+    }
+
+    public RunReport BuildReport()
+    {
+        var source = Source;
+        return new RunReport
+        {
+            Level = _level.Index,
+            Name = _level.Name,
+            Mode = _level.Mode,
+            Frames = Stats.Frames,
+            SimulatedSeconds = Math.Round(Runtime.Time.Elapsed, 6),
+            Finished = source?.Finished ?? false,
+            Errors = Runtime.Log.ExceptionCount,
+            FrameMs = new FrameMs(Round(Stats.Percentile(50)), Round(Stats.Percentile(99)), Round(Stats.Max)),
+            UploadsPerFrameMax = Stats.UploadsPerFrameMax,
+            StartupMs = Round(StartupMs),
+            Director = source?.Director,
+            Glass = source?.Glass,
+        };
+    }
+
+    private static double Round(double ms) => Math.Round(ms, 3);
+
+    // Looked up again after a level load replaced the scene.
+    private IRunReportSource? Source
+    {
+        get
+        {
+            var scene = Runtime.CurrentScene;
+            if (!ReferenceEquals(scene, _sourceScene) || _source is null)
+            {
+                _sourceScene = scene;
+                _source = scene.FindFirst<IRunReportSource>();
+            }
+
+            return _source;
+        }
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}

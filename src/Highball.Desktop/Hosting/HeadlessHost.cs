@@ -1,0 +1,35 @@
+using Highball.Content.Levels;
+using Highball.Desktop.Cli;
+using Highball.Engine.Rendering;
+
+namespace Highball.Desktop.Hosting;
+
+/// <summary>Runs a level without a window or GPU: the engine's headless renderer, no raylib at all.</summary>
+public static class HeadlessHost
+{
+    /// <summary>Frames a headless run without <c>--frames</c> may take before it gives up waiting for its end state.</summary>
+    public const int DefaultFrameLimit = 36_000;
+
+    public static int Run(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error)
+    {
+        var renderer = new HeadlessRenderer();
+        using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error);
+        var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
+        int limit = options.Frames ?? DefaultFrameLimit;
+
+        while (session.Stats.Frames < limit && !session.Finished)
+        {
+            session.Step(clock.Next());
+        }
+
+        if (options.Frames is null && !session.Finished)
+        {
+            error.WriteLine($"The run did not reach its end state within {limit} frames.");
+        }
+
+        var report = session.BuildReport();
+        output.WriteLine($"{report.Name}: {report.Frames} frames, {report.SimulatedSeconds:0.###} s simulated, finished: {report.Finished}, errors: {report.Errors}");
+        if (options.ReportPath is { } path) report.WriteTo(path);
+        return session.ExitCode;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Highball.Desktop.Hosting;
+
+/// <summary>The JSON written by <c>--report</c> at exit.</summary>
+public sealed record RunReport
+{
+    [JsonPropertyName("level")] public int Level { get; init; }
+    [JsonPropertyName("name")] public string Name { get; init; } = "";
+    [JsonPropertyName("mode")] public int Mode { get; init; }
+    [JsonPropertyName("frames")] public int Frames { get; init; }
+    [JsonPropertyName("simulatedSeconds")] public double SimulatedSeconds { get; init; }
+    [JsonPropertyName("finished")] public bool Finished { get; init; }
+    [JsonPropertyName("errors")] public int Errors { get; init; }
+    [JsonPropertyName("frameMs")] public FrameMs FrameMs { get; init; } = new(0, 0, 0);
+    [JsonPropertyName("uploadsPerFrameMax")] public int UploadsPerFrameMax { get; init; }
+    [JsonPropertyName("startupMs")] public double StartupMs { get; init; }
+
+    [JsonPropertyName("director"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public IReadOnlyDictionary<string, object>? Director { get; init; }
+
+    [JsonPropertyName("glass"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public IReadOnlyDictionary<string, object>? Glass { get; init; }
+
+    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Options);
+
+    /// <summary>Writes the report, creating the folder if needed.</summary>
+    public void WriteTo(string path)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, ToJson());
+    }
+}

@@ -1,0 +1,74 @@
+using Highball.Content.Levels;
+using Highball.Desktop.Cli;
+using Highball.Desktop.Input;
+using Highball.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Highball.Desktop.Hosting;
+
+/// <summary>
+/// Runs a level in a window: a resizable portrait window, vsync and a 60 fps cap, real elapsed time (or the fixed
+/// step) into the engine each frame. The display is checked before raylib is touched.
+/// </summary>
+public static class WindowHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Highball";
+
+    public static int Run(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error)
+    {
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+        {
+            error.WriteLine(why);
+            return ExitCodes.Usage;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        try
+        {
+            Raylib.SetTargetFPS(60);
+            return Loop(options, catalog, output, error);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    // Everything that owns GPU resources lives inside this method so it is freed before the window closes.
+    private static int Loop(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error)
+    {
+        var screen = new Engine.Loop.LogicalScreen();
+        using var renderer = new RaylibRenderer(screen, Path.Combine(AppContext.BaseDirectory, "Assets"));
+        using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, () => renderer.UploadsLastFrame);
+        session.Runtime.InputSource = new WindowInput(session.Runtime.Screen);
+        var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
+        bool captured = false;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            bool last = options.Frames is int n && session.Stats.Frames + 1 >= n;
+            session.Step(clock.Next());
+            string? shot = last ? options.ScreenshotPath : null;
+            renderer.Present(shot);
+            captured |= shot is not null;
+            if (last) break;
+        }
+
+        if (options.ScreenshotPath is { } path && !captured)
+        {
+            // Closed before the last frame was known: draw the final state once more to save it.
+            renderer.Render(session.Runtime.CurrentScene);
+            renderer.Present(path);
+        }
+
+        var report = session.BuildReport();
+        output.WriteLine($"{report.Name}: {report.Frames} frames, frame ms p50 {report.FrameMs.P50:0.##} p99 {report.FrameMs.P99:0.##}, errors: {report.Errors}");
+        if (options.ScreenshotPath is { } saved) output.WriteLine($"Screenshot: {saved}");
+        if (options.ReportPath is { } reportPath) report.WriteTo(reportPath);
+        return session.ExitCode;
+    }
+}

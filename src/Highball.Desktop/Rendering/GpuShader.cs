@@ -1,0 +1,89 @@
+using Raylib_cs;
+
+namespace Highball.Desktop.Rendering;
+
+/// <summary>
+/// A compiled GLSL program with the raylib material that draws with it. Texture samplers are registered in the
+/// material's map slots (slot i binds to unit i in <c>DrawMesh</c>); other uniforms are looked up by name once.
+/// </summary>
+public sealed unsafe class GpuShader : IDisposable
+{
+    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    private Material _material;
+
+    public GpuShader(string name, string vertexSource, string fragmentSource, IReadOnlyList<string> samplers)
+    {
+        if (samplers.Count > 7) throw new ArgumentException("At most seven 2D samplers fit the material's 2D map slots.", nameof(samplers));
+        Name = name;
+        Samplers = samplers;
+        Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"Shader '{name}' did not compile.");
+        for (int i = 0; i < samplers.Count; i++)
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + i] = Raylib.GetShaderLocation(Shader, samplers[i]);
+        }
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = Shader;
+    }
+
+    public string Name { get; }
+
+    public Shader Shader { get; }
+
+    /// <summary>Sampler names by texture unit.</summary>
+    public IReadOnlyList<string> Samplers { get; }
+
+    public ref Material Material => ref _material;
+
+    /// <summary>The uniform's location, or −1 when the program does not use it.</summary>
+    public int Location(string uniform)
+    {
+        if (!_locations.TryGetValue(uniform, out int loc))
+        {
+            loc = Raylib.GetShaderLocation(Shader, uniform);
+            _locations[uniform] = loc;
+        }
+
+        return loc;
+    }
+
+    public void SetTexture(int unit, Texture2D texture) => _material.Maps[unit].Texture = texture;
+
+    public void Set(string uniform, float value)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Float);
+    }
+
+    public void Set(string uniform, int value)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Int);
+    }
+
+    public void Set(string uniform, System.Numerics.Vector3 value)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
+    }
+
+    public void Set(string uniform, System.Numerics.Vector4 value)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec4);
+    }
+
+    public void SetArray(string uniform, System.Numerics.Vector4[] values, int count)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0 && count > 0) Raylib.SetShaderValueV(Shader, loc, values, ShaderUniformDataType.Vec4, count);
+    }
+
+    public void Dispose()
+    {
+        // The maps array only: the textures belong to the texture cache and the shader is unloaded here.
+        Raylib.MemFree(_material.Maps);
+        Raylib.UnloadShader(Shader);
+    }
+}

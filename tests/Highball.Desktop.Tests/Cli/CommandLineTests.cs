@@ -1,0 +1,99 @@
+using Highball.Content.Levels;
+using Highball.Desktop.Cli;
+using Highball.Desktop.Tests.Hosting;
+
+namespace Highball.Desktop.Tests.Cli;
+
+public sealed class CommandLineTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args) => Run(FixtureLevels.Create(), args);
+
+    private static (int Code, string Out, string Err) Run(LevelCatalog catalog, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = App.Run(args, output, error, catalog);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    public static TheoryData<string[], string> BadArguments => new()
+    {
+        { ["--frames", "x"], "--frames needs a whole number (got 'x')" },
+        { ["--frames", "0"], "--frames must be at least 1" },
+        { ["--frames", "-5"], "--frames must be at least 1" },
+        { ["--fixed-dt", "abc"], "--fixed-dt needs a number of seconds" },
+        { ["--fixed-dt", "-0.01"], "--fixed-dt must be a finite number" },
+        { ["--fixed-dt", "NaN"], "--fixed-dt must be a finite number" },
+        { ["--fixed-dt", "Infinity"], "--fixed-dt must be a finite number" },
+        { ["--level", "2"], "--level 2 is not a level; known build indices: 0, 1, 3" },
+        { ["--level", "1.5"], "--level needs a whole number" },
+        { ["--level"], "--level" },
+        { ["--seed", "x"], "--seed needs a whole number" },
+        { ["--report"], "--report" },
+        { ["--report", " "], "--report needs a file path" },
+        { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
+        { ["--no-such-option"], "--no-such-option" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadArguments))]
+    public void BadArgument_ExitsWithUsageCodeAndSaysWhy(string[] args, string expected)
+    {
+        var (code, output, error) = Run(args);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains(expected, error);
+        Assert.StartsWith("error: ", error);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void ListLevels_PrintsIndexNameAndModeTabSeparatedInBuildOrder()
+    {
+        var (code, output, _) = Run("--list-levels");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r'));
+        Assert.Equal(["0\tQuiet\tmode 0", "1\tThrowing\tmode 2", "3\tFinishing\tmode 1"], lines);
+    }
+
+    [Fact]
+    public void ListLevels_OfTheGame_IncludesTheShowcase()
+    {
+        var (code, output, _) = Run(GameLevels.CreateCatalog(), "--list-levels");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains($"{GameLevels.ShowcaseIndex}\tShowcase\tmode 0", output.Split('\n').Select(l => l.TrimEnd('\r')));
+    }
+
+    [Fact]
+    public void Autoplay_IsNotAvailableYet()
+    {
+        var (code, _, error) = Run("--autoplay", "--headless");
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("not available", error);
+    }
+
+    [Fact]
+    public void Help_PrintsEveryOptionAndSucceeds()
+    {
+        var (code, output, _) = Run("--help");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report" })
+        {
+            Assert.Contains(option, output);
+        }
+    }
+
+    [Fact]
+    public void NoLevelGiven_StartsOnTheLowestBuildIndexWhileLevelZeroIsMissing()
+    {
+        var catalog = new LevelCatalog().Add(5, "Only", 0, s => { });
+        var (code, output, _) = Run(catalog, "--headless", "--frames", "1");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.StartsWith("Only:", output);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Text.Json;
+using Highball.Desktop.Cli;
+
+namespace Highball.Desktop.Tests.Hosting;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("highball-headless-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int Code, JsonElement Report, string Err) Run(params string[] args)
+    {
+        string path = Path.Combine(_dir, "sub", "report.json");
+        var error = new StringWriter();
+        int code = App.Run([.. args, "--headless", "--report", path], new StringWriter(), error, FixtureLevels.Create());
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        return (code, doc.RootElement.Clone(), error.ToString());
+    }
+
+    [Fact]
+    public void Report_HasEveryFieldOfTheRun()
+    {
+        var (code, report, _) = Run("--level", "0", "--frames", "30", "--fixed-dt", "0.02");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Equal(0, report.GetProperty("level").GetInt32());
+        Assert.Equal("Quiet", report.GetProperty("name").GetString());
+        Assert.Equal(0, report.GetProperty("mode").GetInt32());
+        Assert.Equal(30, report.GetProperty("frames").GetInt32());
+        Assert.Equal(0.6, report.GetProperty("simulatedSeconds").GetDouble(), 5);
+        Assert.False(report.GetProperty("finished").GetBoolean());
+        Assert.Equal(0, report.GetProperty("errors").GetInt32());
+        var frameMs = report.GetProperty("frameMs");
+        double p50 = frameMs.GetProperty("p50").GetDouble(), p99 = frameMs.GetProperty("p99").GetDouble(), max = frameMs.GetProperty("max").GetDouble();
+        Assert.True(0 <= p50 && p50 <= p99 && p99 <= max, $"p50 {p50}, p99 {p99}, max {max}");
+        Assert.True(report.GetProperty("uploadsPerFrameMax").GetInt32() >= 0);
+        Assert.True(report.GetProperty("startupMs").GetDouble() > 0);
+        Assert.False(report.TryGetProperty("director", out _));
+        Assert.False(report.TryGetProperty("glass", out _));
+    }
+
+    [Fact]
+    public void FixedDtZero_IsClampedToTheEngineMinimumNotZero()
+    {
+        var (_, report, _) = Run("--frames", "50", "--fixed-dt", "0");
+
+        Assert.Equal(50 * 1e-4, report.GetProperty("simulatedSeconds").GetDouble(), 6);
+    }
+
+    [Fact]
+    public void LoggedExceptions_ExitWithOneAndAreCounted()
+    {
+        var (code, report, error) = Run("--level", "1", "--frames", "5", "--fixed-dt", "0.02");
+
+        Assert.Equal(ExitCodes.RunErrors, code);
+        Assert.Equal(5, report.GetProperty("errors").GetInt32());
+        Assert.Equal(2, report.GetProperty("mode").GetInt32());
+        Assert.Contains("broken on purpose", error);
+    }
+
+    [Fact]
+    public void ReachingTheEndState_StopsTheRunAndReportsTheGamesFigures()
+    {
+        var (code, report, _) = Run("--level", "3", "--frames", "100", "--fixed-dt", "0.02");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.True(report.GetProperty("finished").GetBoolean());
+        Assert.Equal(10, report.GetProperty("frames").GetInt32());
+        Assert.Equal(10, report.GetProperty("director").GetProperty("Steps").GetInt32());
+        Assert.Equal(0.25, report.GetProperty("glass").GetProperty("maskCoverage").GetDouble());
+    }
+}
