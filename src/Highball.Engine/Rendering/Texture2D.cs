@@ -9,7 +9,7 @@ namespace Highball.Engine.Rendering;
 /// the <see cref="WrapMode"/> selects. <see cref="Apply"/> marks the copy for upload; the renderer uploads a
 /// marked texture once before it draws, however often it was applied.
 /// </summary>
-public sealed class Texture2D
+public sealed partial class Texture2D : ITexture
 {
     /// <summary>Largest width or height accepted.</summary>
     public const int MaxSize = 8192;
