@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Highball.Engine.Core;
 
 namespace Highball.Engine.Rendering;
@@ -78,6 +79,7 @@ public sealed partial class Texture2D
         int y0 = (int)MathF.Ceiling(centerY - radius - 0.5f);
         int y1 = (int)MathF.Floor(centerY + radius - 0.5f);
         float r2 = radius * radius;
+        uint word = Pack(color);
         for (int y = y0; y <= y1; y++)
         {
             float dy = y + 0.5f - centerY;
@@ -85,7 +87,7 @@ public sealed partial class Texture2D
             int x0 = (int)MathF.Ceiling(centerX - half - 0.5f);
             int x1 = (int)MathF.Floor(centerX + half - 0.5f);
             if (x1 < x0) continue;
-            if (amount >= 1f) FillRow(y, x0, x1 - x0 + 1, color);
+            if (amount >= 1f) FillWords(y, x0, x1 - x0 + 1, word);
             else BlendRow(y, x0, x1 - x0 + 1, color, amount);
         }
     }
@@ -93,21 +95,46 @@ public sealed partial class Texture2D
     /// <summary>Writes <paramref name="count"/> pixels of row <paramref name="y"/> from column <paramref name="x"/> (wrapped).</summary>
     public void FillRow(int y, int x, int count, Color color)
     {
-        if (count <= 0) return;
-        var row = MemoryMarshal.Cast<byte, uint>(Row(y));
-        uint w = Pack(color);
+        if (count > 0) FillWords(y, x, count, Pack(color));
+    }
+
+    private void FillWords(int y, int x, int count, uint word)
+    {
+        var row = MemoryMarshal.Cast<byte, uint>(_pixels.AsSpan()).Slice(WrapY(y) * Width, Width);
         if (x >= 0 && x + count <= Width)
         {
-            row.Slice(x, count).Fill(w);
+            row.Slice(x, count).Fill(word);
             return;
         }
 
-        for (int i = 0; i < count; i++) row[WrapX(x + i)] = w;
+        for (int i = 0; i < count; i++) row[WrapX(x + i)] = word;
     }
 
+    // Same arithmetic as BlendWord, 32 bytes at a time: widen to 16 bits, (a·(256 − t) + b·t + 128) >> 8, narrow.
     private static void BlendSpan(Span<uint> span, uint target, int t)
     {
-        for (int i = 0; i < span.Length; i++) span[i] = BlendWord(span[i], target, t);
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated && span.Length >= 8)
+        {
+            var bytes = MemoryMarshal.AsBytes(span);
+            ref byte start = ref MemoryMarshal.GetReference(bytes);
+            // 16 bytes hold four whole pixels, so both widened halves of the target pattern are equal.
+            var targetTerm = Vector256.WidenLower(Vector256.Create(target).AsByte()) * (ushort)t + Vector256.Create((ushort)128);
+            var keep = Vector256.Create((ushort)(256 - t));
+            int last = bytes.Length - 32;
+            int b = 0;
+            for (; b <= last; b += 32)
+            {
+                var (lo, hi) = Vector256.Widen(Vector256.LoadUnsafe(ref start, (nuint)b));
+                lo = Vector256.ShiftRightLogical(lo * keep + targetTerm, 8);
+                hi = Vector256.ShiftRightLogical(hi * keep + targetTerm, 8);
+                Vector256.Narrow(lo, hi).StoreUnsafe(ref start, (nuint)b);
+            }
+
+            i = b / 4;
+        }
+
+        for (; i < span.Length; i++) span[i] = BlendWord(span[i], target, t);
     }
 
     // Two channels per multiply: (a + (b - a) * t / 256) on the 0x00FF00FF lanes, then the odd lanes.

@@ -102,6 +102,24 @@ public class TextureKernelTests
         }
     }
 
+    // The contiguous path is vectorised, the wrapped path goes pixel by pixel: both must give the same bytes.
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.77f)]
+    [InlineData(0.002f)]
+    public void BlendRow_WholeRow_MatchesPixelByPixel(float amount)
+    {
+        var whole = new Texture2D(37, 1);
+        new Random(11).NextBytes(whole.Pixels);
+        var single = whole.Clone();
+        var paint = new Color(0.9f, 0.1f, 0.6f, 0.4f);
+
+        whole.BlendRow(0, 0, 37, paint, amount);
+        for (int x = 0; x < 37; x++) single.BlendRow(0, x + 37, 1, paint, amount); // offset by a width: the wrapped path
+
+        Assert.Equal(single.Pixels.ToArray(), whole.Pixels.ToArray());
+    }
+
     [Theory]
     [InlineData(TextureWrapMode.Repeat, new[] { 1, 1, 0, 0, 0, 1 })]
     [InlineData(TextureWrapMode.Clamp, new[] { 0, 0, 0, 0, 0, 1 })]
