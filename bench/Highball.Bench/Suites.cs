@@ -7,5 +7,6 @@ public static class Suites
     [
         FrameLoopBench.Run,
         AnimationBench.Run,
+        TextureKernelsBench.Run,
     ];
 }

@@ -1,6 +1,6 @@
 using Highball.Engine.Loop;
 
-namespace Highball.Engine.Tests.Scene;
+namespace Highball.Engine.Tests.SceneGraph;
 
 /// <summary>A runtime with one empty live scene, disposed with the test.</summary>
 public sealed class SceneFixture : IDisposable

@@ -1,6 +1,6 @@
 using Highball.Engine.Core;
 
-namespace Highball.Engine.Tests.Core;
+namespace Highball.Engine.Tests.CoreTypes;
 
 public class AnimationCurveTests
 {

@@ -1,6 +1,6 @@
 using Highball.Engine.Scene;
 
-namespace Highball.Engine.Tests.Scene;
+namespace Highball.Engine.Tests.SceneGraph;
 
 /// <summary>A script that writes each lifecycle call into a shared journal as "Tag.Method".</summary>
 public class Recorder : Script

@@ -1,6 +1,6 @@
 using Highball.Engine.Scene;
 
-namespace Highball.Engine.Tests.Scene;
+namespace Highball.Engine.Tests.SceneGraph;
 
 public class LifecycleTests
 {

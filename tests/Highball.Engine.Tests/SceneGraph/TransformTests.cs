@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Core;
 
-namespace Highball.Engine.Tests.Scene;
+namespace Highball.Engine.Tests.SceneGraph;
 
 public class TransformTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Core;
 
-namespace Highball.Engine.Tests.Core;
+namespace Highball.Engine.Tests.CoreTypes;
 
 public class MathXTests
 {

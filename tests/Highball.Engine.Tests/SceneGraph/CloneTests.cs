@@ -2,7 +2,7 @@ using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Scene;
 
-namespace Highball.Engine.Tests.Scene;
+namespace Highball.Engine.Tests.SceneGraph;
 
 public class CloneTests
 {

@@ -1,6 +1,6 @@
 using Highball.Engine.Scene;
 
-namespace Highball.Engine.Tests.Scene;
+namespace Highball.Engine.Tests.SceneGraph;
 
 /// <summary>A script whose ticks run test-supplied actions.</summary>
 public sealed class ActionScript : Script
