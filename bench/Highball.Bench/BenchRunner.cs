@@ -22,7 +22,7 @@ public static class BenchRunner
         File.WriteAllText(json, JsonSerializer.Serialize(results.Select(r => new
         {
             r.Name, r.Value, r.Baseline, r.Unit, r.Ratio, Target = r.TargetRatio, r.Pass, r.Note,
-        }), new JsonSerializerOptions { WriteIndented = true }));
+        }), new JsonSerializerOptions { WriteIndented = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals }));
         Console.WriteLine($"written {json}");
         return 0;
     }

@@ -6,5 +6,6 @@ public static class Suites
     public static readonly List<Func<bool, IEnumerable<BenchResult>>> All =
     [
         FrameLoopBench.Run,
+        PhysicsBench.Run,
     ];
 }
