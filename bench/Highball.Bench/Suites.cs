@@ -8,5 +8,6 @@ public static class Suites
         FrameLoopBench.Run,
         AnimationBench.Run,
         TextureKernelsBench.Run,
+        PhysicsBench.Run,
     ];
 }
