@@ -61,7 +61,7 @@ public partial class Sosp : Script
             var node = SpawnNode();
             waterBodyMesh = new Mesh("waterBody") { Dynamic = true };
             waterBody!.GetComponent<MeshFilter>()!.Mesh = waterBodyMesh;
-            AddRing(node, 0f, firstRing: true);
+            AddRing(node, 0f, firstRing: true, band: false);
         }
 
         var target = CubeTO!.Transform.Position;
@@ -84,7 +84,7 @@ public partial class Sosp : Script
         {
             if (maxRingsPerBody > 0 && RingCount >= maxRingsPerBody) ContinueOnNewBody(waterSospLast);
             var node = SpawnNode();
-            AddRing(node, 1f, firstRing: false);
+            AddRing(node, 1f, firstRing: false, band: true);
             Release(waterSospLast, MathX.SafeNormalize(target - from) * (speed * 0.1f));
         }
     }
@@ -136,7 +136,7 @@ public partial class Sosp : Script
         return ring;
     }
 
-    private void AddRing(GameObject node, float h, bool firstRing)
+    private void AddRing(GameObject node, float h, bool firstRing, bool band)
     {
         var mesh = waterBodyMesh!;
         var renderer = waterBody!.GetComponent<SkinnedMeshRenderer>()!;
@@ -147,7 +147,7 @@ public partial class Sosp : Script
         // from the node's axis, turned into mesh (world) space so a tilted emitter is lit correctly.
         var ringNormals = firstRing ? ring : WorldDirections(node, directions);
         mesh.Normals = Normals3Add(mesh.Normals, ringNormals, vertices.Length, node.Transform);
-        if (!firstRing) mesh.Triangles = Round3Add(mesh.Triangles, waterBodyVerticesRoundInt);
+        if (band) mesh.Triangles = Round3Add(mesh.Triangles, waterBodyVerticesRoundInt);
         mesh.BindPoses = Matrix4x4Add(mesh.BindPoses, node.Transform.WorldToLocalMatrix);
         renderer.Bones = TransformAdd(renderer.Bones, node.Transform);
         renderer.SharedMesh = waterBody.GetComponent<MeshFilter>()!.Mesh;
@@ -168,7 +168,7 @@ public partial class Sosp : Script
         CreateWaterBody();
         waterBodyMesh = new Mesh("waterBody") { Dynamic = true };
         waterBody!.GetComponent<MeshFilter>()!.Mesh = waterBodyMesh;
-        AddRing(node, 1f, firstRing: false);
+        AddRing(node, 1f, firstRing: false, band: false);
     }
 
     private static void Release(GameObject node, Vector3? velocity)
