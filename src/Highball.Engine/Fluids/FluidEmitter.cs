@@ -31,6 +31,14 @@ public sealed class FluidEmitter : Behaviour
     /// <summary>Seconds each particle lives; 0 for ever.</summary>
     public float Lifetime;
 
+    /// <summary>
+    /// When above 0: each time the emitter becomes active and enabled, the next fixed step fills a sphere of this
+    /// radius (metres) around it with particles at rest (a spoonful let go when its object is switched on).
+    /// </summary>
+    public float FillRadiusOnEnable;
+
+    private bool _fillPending;
+
     /// <summary>The emitter stops when it owns this many living particles.</summary>
     public int MaxParticles = 4000;
 
@@ -87,6 +95,12 @@ public sealed class FluidEmitter : Behaviour
     /// <summary>One fixed step of streaming.</summary>
     internal void Advance(float dt)
     {
+        if (_fillPending && Solver is not null)
+        {
+            _fillPending = false;
+            FillSphere(Transform.Position, FillRadiusOnEnable);
+        }
+
         if (!(Rate > 0f) || !float.IsFinite(Rate)) { _owed = 0f; return; }
         _owed += Rate * dt;
         int whole = (int)_owed;
@@ -108,6 +122,8 @@ public sealed class FluidEmitter : Behaviour
         Solver ?? throw new InvalidOperationException($"FluidEmitter on '{Name}' has no solver.");
 
     protected internal override void OnCreated() => FluidSystem.For(Scene).Register(this);
+
+    protected override void OnBecameActive() => _fillPending = FillRadiusOnEnable > 0f;
 
     protected internal override void OnDestroyed()
     {

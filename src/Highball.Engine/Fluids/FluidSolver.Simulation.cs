@@ -134,7 +134,7 @@ public sealed partial class FluidSolver
         _hash.Build(_predicted, active, _h);
         _hash.FindNeighbours(_predicted, active, _h2);
 
-        for (int it = 0; it < Iterations; it++) SolveDensity(active);
+        for (int it = 0; it < Iterations; it++) SolveDensity(active.Length);
 
         if (world is not null)
         {
@@ -148,18 +148,43 @@ public sealed partial class FluidSolver
 
         float inv = 1f / h;
         foreach (int i in active) _velocities[i] = (_predicted[i] - _positions[i]) * inv;
-        if (Viscosity > 0f) SmoothVelocities(active);
+        if (Viscosity > 0f) SmoothVelocities(active.Length);
         foreach (int i in active) _positions[i] = _predicted[i];
     }
 
-    private void SolveDensity(ReadOnlySpan<int> active)
+    /// <summary>Runs <paramref name="body"/> over [0, n) in chunks, on several threads for large n (each index writes only its own entries).</summary>
+    private static void ForRange(int n, Action<int, int> body)
+    {
+        if (n < SpatialHash.ParallelThreshold) { body(0, n); return; }
+        const int chunk = 256;
+        Parallel.For(0, (n + chunk - 1) / chunk, c => body(c * chunk, Math.Min(n, (c + 1) * chunk)));
+    }
+
+    private void SolveDensity(int n)
+    {
+        ForRange(n, ComputeLambdas);
+        ForRange(n, ComputeCorrections);
+        float r = _radius;
+        var delta = _hash.Delta;
+        for (int a = 0; a < n; a++)
+        {
+            // Jacobi steps can overshoot in dense clumps: cap each move at one radius.
+            var dp = delta[a];
+            float len2 = dp.LengthSquared();
+            if (len2 > r * r) dp *= r / MathF.Sqrt(len2);
+            _predicted[_active[a]] += dp;
+        }
+    }
+
+    private void ComputeLambdas(int from, int to)
     {
         float invRest = 1f / _restDensity;
-        for (int a = 0; a < active.Length; a++)
+        float self = Poly6(0f);
+        for (int a = from; a < to; a++)
         {
-            int i = active[a];
+            int i = _active[a];
             var pi = _predicted[i];
-            float density = Poly6(0f);
+            float density = self;
             float gradSq = 0f;
             var gradI = Vector3.Zero;
             foreach (int j in _hash.Neighbours(a))
@@ -177,46 +202,49 @@ public sealed partial class FluidSolver
             float c = MathF.Max(density * invRest - 1f, 0f);
             _lambda[i] = -c / (gradSq + gradI.LengthSquared() + _relaxation);
         }
+    }
 
-        for (int a = 0; a < active.Length; a++)
+    private void ComputeCorrections(int from, int to)
+    {
+        float invRest = 1f / _restDensity;
+        var delta = _hash.Delta;
+        for (int a = from; a < to; a++)
         {
-            int i = active[a];
+            int i = _active[a];
             var pi = _predicted[i];
             float li = _lambda[i];
             var dp = Vector3.Zero;
             foreach (int j in _hash.Neighbours(a))
             {
+                float lj = _lambda[j];
+                if (li == 0f && lj == 0f) continue;
                 var d = pi - _predicted[j];
-                dp += (li + _lambda[j]) * SpikyGradient(d, d.Length());
+                dp += (li + lj) * SpikyGradient(d, d.Length());
             }
 
-            _hash.Delta[a] = dp * invRest;
-        }
-
-        for (int a = 0; a < active.Length; a++)
-        {
-            // Jacobi steps can overshoot in dense clumps: cap each move at one radius.
-            var dp = _hash.Delta[a];
-            float len = dp.Length();
-            if (len > _radius) dp *= _radius / len;
-            _predicted[active[a]] += dp;
+            delta[a] = dp * invRest;
         }
     }
 
-    private void SmoothVelocities(ReadOnlySpan<int> active)
+    private void SmoothVelocities(int n)
+    {
+        ForRange(n, SmoothRange);
+        for (int a = 0; a < n; a++) _velocities[_active[a]] = _hash.Delta[a];
+    }
+
+    private void SmoothRange(int from, int to)
     {
         float c = Viscosity / _restDensity;
-        for (int a = 0; a < active.Length; a++)
+        var delta = _hash.Delta;
+        for (int a = from; a < to; a++)
         {
-            int i = active[a];
+            int i = _active[a];
             var pi = _predicted[i];
             var vi = _velocities[i];
             var sum = Vector3.Zero;
             foreach (int j in _hash.Neighbours(a)) sum += (_velocities[j] - vi) * Poly6((pi - _predicted[j]).LengthSquared());
-            _hash.Delta[a] = vi + sum * c;
+            delta[a] = vi + sum * c;
         }
-
-        for (int a = 0; a < active.Length; a++) _velocities[active[a]] = _hash.Delta[a];
     }
 
     /// <summary>
@@ -227,31 +255,50 @@ public sealed partial class FluidSolver
     {
         var from = _positions[i];
         var to = _predicted[i];
-        float r = _radius;
-        foreach (var c in _nearColliders)
+        // Pushing a particle out of one collider can push it into another (a corner): repeat until settled,
+        // alternating projections converge on the corner.
+        for (int pass = 0; pass < 3; pass++)
         {
-            var move = to - from;
-            float len = move.Length();
-            var dir = len > 1e-7f ? move / len : -Vector3.UnitY;
-            if (world.RaycastCollider(c, from, dir, len + r, out var hit))
-            {
-                var n = hit.Normal;
-                float depth = r - Vector3.Dot(to - hit.Point, n);
-                if (depth > 0f)
-                {
-                    to = Resolve(from, to, n, depth);
-                    _contacts.Add(new FluidContact(i, c, hit.Point, n));
-                }
-            }
-
-            if (world.ClosestPoint(c, to, out var surface) && surface.SignedDistance < r)
-            {
-                to = Resolve(from, to, surface.Normal, r - surface.SignedDistance);
-                _contacts.Add(new FluidContact(i, c, surface.Point, surface.Normal));
-            }
+            bool moved = false;
+            foreach (var c in _nearColliders) moved |= CollideWith(c, i, from, ref to, world);
+            if (!moved) break;
         }
 
         _predicted[i] = to;
+    }
+
+    private bool CollideWith(Collider c, int i, Vector3 from, ref Vector3 to, PhysicsWorld world)
+    {
+        float r = _radius;
+        var move = to - from;
+        float len = move.Length();
+        // A box, sphere or capsule farther from the start than the move can reach is neither crossed nor touched.
+        bool primitive = world.ClosestPoint(c, from, out var start);
+        if (primitive && start.SignedDistance > len + r) return false;
+        bool moved = false;
+        var dir = len > 1e-7f ? move / len : -Vector3.UnitY;
+        // The sweep matters only where the move could reach the surface; resting particles skip it.
+        bool mayCross = !primitive || start.SignedDistance <= len;
+        if (mayCross && world.RaycastCollider(c, from, dir, len + r, out var hit))
+        {
+            var n = hit.Normal;
+            float depth = r - Vector3.Dot(to - hit.Point, n);
+            if (depth > 1e-6f)
+            {
+                to = Resolve(from, to, n, depth);
+                _contacts.Add(new FluidContact(i, c, hit.Point, n));
+                moved = true;
+            }
+        }
+
+        if (primitive && world.ClosestPoint(c, to, out var surface) && surface.SignedDistance < r - 1e-6f)
+        {
+            to = Resolve(from, to, surface.Normal, r - surface.SignedDistance);
+            _contacts.Add(new FluidContact(i, c, surface.Point, surface.Normal));
+            moved = true;
+        }
+
+        return moved;
     }
 
     private Vector3 Resolve(Vector3 from, Vector3 to, Vector3 normal, float depth)

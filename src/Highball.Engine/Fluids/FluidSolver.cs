@@ -48,7 +48,7 @@ public sealed partial class FluidSolver : Behaviour
     public Vector3 Gravity = new(0f, -9.81f, 0f);
 
     /// <summary>Density iterations per substep: more is stiffer and slower.</summary>
-    public int Iterations = 3;
+    public int Iterations = 2;
 
     /// <summary>Substeps per fixed step.</summary>
     public int Substeps = 2;

@@ -13,12 +13,13 @@ internal sealed class SpatialHash
     private int[] _cellStart = [];
     private int[] _cellCount = [];
     private int[] _sorted = [];
+    private Vector3[] _sortedPositions = [];
+    private int[] _sortedIndices = [];
     private int[] _particleCell = [];
     private int[] _neighbours = [];
     private int[] _neighbourCount = [];
-    private readonly int[] _seen = new int[27];
     private float _inverseCell;
-    private int _mask;
+    private int _shift;
 
     /// <summary>Scratch of one vector per active particle for the solver's Jacobi passes.</summary>
     public Vector3[] Delta = [];
@@ -35,13 +36,15 @@ internal sealed class SpatialHash
         {
             int size = Math.Max(n, _sorted.Length * 2);
             _sorted = new int[size];
+            _sortedPositions = new Vector3[size];
+            _sortedIndices = new int[size];
             _particleCell = new int[size];
             _neighbourCount = new int[size];
             _neighbours = new int[size * MaxNeighbours];
             Delta = new Vector3[size];
         }
 
-        _mask = table - 1;
+        _shift = 32 - System.Numerics.BitOperations.Log2((uint)table);
         _inverseCell = 1f / cellSize;
         for (int a = 0; a < n; a++)
         {
@@ -62,35 +65,56 @@ internal sealed class SpatialHash
         for (int a = 0; a < n; a++)
         {
             int cell = _particleCell[a];
-            _sorted[_cellStart[cell] + _cellCount[cell]++] = a;
+            int slot = _cellStart[cell] + _cellCount[cell]++;
+            _sorted[slot] = a;
+            _sortedPositions[slot] = positions[active[a]];
+            _sortedIndices[slot] = active[a];
         }
     }
 
+    /// <summary>Fills the neighbour lists; large sets are split across threads (each writes only its own lists).</summary>
     public void FindNeighbours(Vector3[] positions, ReadOnlySpan<int> active, float radiusSquared)
     {
-        for (int a = 0; a < active.Length; a++)
+        int n = active.Length;
+        if (n >= ParallelThreshold)
         {
-            var p = positions[active[a]];
-            var (cx, cy, cz) = Coords(p);
-            int count = 0, seen = 0;
-            int baseIndex = a * MaxNeighbours;
-            for (int dx = -1; dx <= 1; dx++)
-            for (int dy = -1; dy <= 1; dy++)
-            for (int dz = -1; dz <= 1; dz++)
+            var copy = active.ToArray();
+            Parallel.For(0, (n + 255) / 256, chunk =>
             {
-                int cell = Hash(cx + dx, cy + dy, cz + dz);
-                if (Array.IndexOf(_seen, cell, 0, seen) >= 0) continue;
-                _seen[seen++] = cell;
-                for (int s = _cellStart[cell], end = _cellStart[cell + 1]; s < end; s++)
-                {
-                    int b = _sorted[s];
-                    if (b == a || count == MaxNeighbours) continue;
-                    if (Vector3.DistanceSquared(p, positions[active[b]]) < radiusSquared) _neighbours[baseIndex + count++] = active[b];
-                }
-            }
-
-            _neighbourCount[a] = count;
+                Span<int> seen = stackalloc int[27];
+                int end = Math.Min(n, (chunk + 1) * 256);
+                for (int a = chunk * 256; a < end; a++) Gather(a, positions[copy[a]], radiusSquared, seen);
+            });
+            return;
         }
+
+        Span<int> seenCells = stackalloc int[27];
+        for (int a = 0; a < n; a++) Gather(a, positions[active[a]], radiusSquared, seenCells);
+    }
+
+    /// <summary>Particle counts from which the solver's passes run on several threads.</summary>
+    public const int ParallelThreshold = 1024;
+
+    private void Gather(int a, Vector3 p, float radiusSquared, Span<int> seen)
+    {
+        var (cx, cy, cz) = Coords(p);
+        int count = 0, seenCount = 0;
+        int baseIndex = a * MaxNeighbours;
+        for (int dx = -1; dx <= 1; dx++)
+        for (int dy = -1; dy <= 1; dy++)
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            int cell = Hash(cx + dx, cy + dy, cz + dz);
+            if (seen[..seenCount].Contains(cell)) continue;
+            seen[seenCount++] = cell;
+            for (int s = _cellStart[cell], end = _cellStart[cell + 1]; s < end && count < MaxNeighbours; s++)
+            {
+                if (_sorted[s] == a) continue;
+                if (Vector3.DistanceSquared(p, _sortedPositions[s]) < radiusSquared) _neighbours[baseIndex + count++] = _sortedIndices[s];
+            }
+        }
+
+        _neighbourCount[a] = count;
     }
 
     /// <summary>Solver indices of the neighbours of the particle at place <paramref name="a"/> of the active list.</summary>
@@ -105,5 +129,6 @@ internal sealed class SpatialHash
         return Hash(x, y, z);
     }
 
-    private int Hash(int x, int y, int z) => (int)((uint)(x * 73856093 ^ y * 19349663 ^ z * 83492791) & (uint)_mask);
+    // Fibonacci hashing of the mixed coordinates: the top bits are well spread even for small neighbouring cells.
+    private int Hash(int x, int y, int z) => (int)(((uint)(x * 73856093 ^ y * 19349663 ^ z * 83492791) * 2654435761u) >> _shift);
 }

@@ -139,4 +139,27 @@ public class FluidSolverTests
         for (int k = 0; k < 3; k++) Assert.True(f.Solver.Spawn(new Vector3(k, 0, 0), Vector3.Zero) >= 0);
         Assert.Equal(-1, f.Solver.Spawn(Vector3.Zero, Vector3.Zero));
     }
+
+    [Fact]
+    public void FillOnEnable_PoursASpoonfulEachTimeTheEmitterIsSwitchedOn()
+    {
+        using var f = new FluidFixture();
+        var go = f.Scene.CreateObject("Spoonful");
+        go.Transform.Position = new Vector3(0, 3, 0);
+        go.SetActive(false);
+        var emitter = go.AddComponent<FluidEmitter>();
+        emitter.Solver = f.Solver;
+        emitter.FillRadiusOnEnable = 0.06f;
+        f.Steps(2);
+        Assert.Equal(0, emitter.ParticleCount);
+
+        go.SetActive(true);
+        f.Steps(2);
+        int once = emitter.ParticleCount;
+
+        // 0.06 m holds the lattice points within one spacing (0.05 m) of the centre: the centre and its 6 neighbours.
+        Assert.Equal(7, once);
+        f.Steps(5);
+        Assert.Equal(once, emitter.ParticleCount);
+    }
 }
