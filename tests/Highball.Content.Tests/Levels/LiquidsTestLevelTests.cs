@@ -1,0 +1,59 @@
+using Highball.Content.Levels;
+using Highball.Engine.Fluids;
+using Highball.Engine.Loop;
+using Highball.Engine.Rendering;
+using Highball.Game.Director;
+using Highball.Game.Liquids;
+
+namespace Highball.Content.Tests.Levels;
+
+[Collection("Director")]
+public class LiquidsTestLevelTests
+{
+    [Fact]
+    public void TwoLoops_PourJoinedStreams_FillTheGlass_AndStainTheSpoonful()
+    {
+        using var rt = new GameRuntime(GameLevels.CreateRegistry());
+        var scene = rt.LoadLevelNow(GameLevels.LiquidsTestIndex);
+        var director = scene.FindAll<GlobalManager>().Single();
+        // The director's own start installs the shared instance; this stage does not depend on it having run.
+        GlobalManager.globalManager = director;
+        try
+        {
+            rt.Frames(100, 0.02f);
+
+            var stream = scene.FindAll<Sosp>().Single();
+            Assert.True(stream.star);
+            var body = Assert.Single(director.waterBodyList);
+            var renderer = body.GetComponent<SkinnedMeshRenderer>()!;
+            Assert.True(renderer.SharedMesh!.VertexCount / stream.waterBodyVerticesRoundInt >= 5);
+            renderer.Skin();
+            Assert.All(renderer.SkinnedVertices.ToArray(), v => Assert.True(float.IsFinite(v.X + v.Y + v.Z)));
+
+            rt.Frames(200, 0.02f);
+
+            var solver = scene.FindAll<FluidSolver>().Single();
+            var spoon = scene.FindAll<StainSIMFluid>().Single();
+            Assert.True(solver.ActiveCount > 50);
+            int stained = 0;
+            foreach (int i in spoon.emitter!.SolverIndices)
+            {
+                var c = solver.Colors[i];
+                Assert.True(c == LiquidsTestLevel.StainColor || c == LiquidsTestLevel.NoStainColor, $"colour {c}");
+                if (c == LiquidsTestLevel.StainColor) stained++;
+            }
+
+            Assert.True(stained > 10, $"{stained} stained");
+            var water = scene.FindAll<Wobble>().Single(w => w.Name == "GlassWater");
+            Assert.True(water.fillAmount > 0.4f);
+
+            rt.Frames(450, 0.02f);
+            Assert.Equal(2, director.waterBodyList.Count);
+            Assert.Equal(0, rt.Log.ExceptionCount);
+        }
+        finally
+        {
+            GlobalManager.globalManager = null;
+        }
+    }
+}
