@@ -13,7 +13,7 @@ public static class FluidBench
 {
     public static IEnumerable<BenchResult> Run(bool quick)
     {
-        int steps = quick ? 5 : 20;
+        int steps = quick ? 10 : 40;
         double first = 0;
         foreach (var (nx, ny) in new[] { (10, 10), (20, 10), (40, 10) })
         {
@@ -32,7 +32,8 @@ public static class FluidBench
             for (int y = 0; y < ny; y++)
             for (int z = 0; z < nx; z++)
                 solver.Spawn(new Vector3(-half + 0.025f + x * 0.05f, 0.03f + y * 0.05f, -half + 0.025f + z * 0.05f), Vector3.Zero);
-            rt.Frames(10, 0.02f);
+            // Two seconds of settling: the fluid rests as it would in a glass, and the solver's loops are fully compiled.
+            rt.Frames(100, 0.02f);
 
             var value = Timing.SecondsPerCall(() => solver.Step(0.02f), steps, rounds: 3);
             if (first == 0) first = value;

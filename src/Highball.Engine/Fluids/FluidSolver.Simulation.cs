@@ -35,6 +35,7 @@ public sealed partial class FluidSolver
     public void Step(float dt)
     {
         _contacts.Clear();
+        StepCount++;
         if (dt > 0f && float.IsFinite(dt) && _activeCount > 0)
         {
             EnsureKernel();

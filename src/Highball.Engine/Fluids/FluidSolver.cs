@@ -14,8 +14,10 @@ namespace Highball.Engine.Fluids;
 /// the step. Stepped by <see cref="FluidSystem"/> at the fixed step.
 /// </summary>
 /// <remarks>
-/// The renderer reads <see cref="ActiveIndices"/> and, for each index i, <c>Positions[i]</c> (world metres)
-/// and <c>Colors[i]</c>, drawing a sphere of <see cref="ParticleRadius"/>.
+/// For drawing: <see cref="CopyParticles"/> packs the living particles' world positions (metres) and colours
+/// into the caller's buffers, to be drawn as spheres of <see cref="ParticleRadius"/>; <see cref="StepCount"/>
+/// tells whether anything moved since the last copy. <see cref="ActiveIndices"/> with <see cref="Positions"/>
+/// and <see cref="Colors"/> give the same data by solver index without copying.
 /// </remarks>
 public sealed partial class FluidSolver : Behaviour
 {
@@ -96,6 +98,26 @@ public sealed partial class FluidSolver : Behaviour
 
     /// <summary>Contacts of the last step.</summary>
     public IReadOnlyList<FluidContact> LastContacts => _contacts;
+
+    /// <summary>Steps taken so far; grows by one per <see cref="Step"/>.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>
+    /// Copies the living particles' world positions and colours, in <see cref="ActiveIndices"/> order, into the
+    /// buffers (as many as fit) and returns how many were written.
+    /// </summary>
+    public int CopyParticles(Span<Vector3> positions, Span<Color> colors)
+    {
+        int n = Math.Min(_activeCount, Math.Min(positions.Length, colors.Length));
+        for (int a = 0; a < n; a++)
+        {
+            int i = _active[a];
+            positions[a] = _positions[i];
+            colors[a] = _colors[i];
+        }
+
+        return n;
+    }
 
     public bool IsAlive(int index) => (uint)index < (uint)_activeSlot.Length && _activeSlot[index] >= 0;
 

@@ -50,4 +50,19 @@ public class ClosestPointTests
         var plane = f.MeshFloor(0, 2);
         Assert.False(PhysicsWorld.For(f.Scene).ClosestPoint(plane.GetComponent<MeshCollider>()!, Vector3.One, out _));
     }
+
+    [Fact]
+    public void CollidersNear_FindsOnlyCollidersNearTheBoxOnTheMaskedLayers()
+    {
+        using var f = new FluidFixture();
+        var near = f.Wall("Near", new Vector3(0, 0, 0), new Vector3(1, 1, 1));
+        f.Wall("Far", new Vector3(10, 0, 0), new Vector3(1, 1, 1));
+        var hidden = f.Wall("Hidden", new Vector3(0.5f, 0, 0), new Vector3(1, 1, 1));
+        hidden.Layer = 3;
+        var found = new List<Collider>();
+
+        PhysicsWorld.For(f.Scene).CollidersNear(new Vector3(0.2f), new Vector3(1.2f), ~(1 << 3), found);
+
+        Assert.Equal([near.GetComponent<BoxCollider>()!], found);
+    }
 }

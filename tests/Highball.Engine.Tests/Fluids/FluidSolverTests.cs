@@ -162,4 +162,25 @@ public class FluidSolverTests
         f.Steps(5);
         Assert.Equal(once, emitter.ParticleCount);
     }
+
+    [Fact]
+    public void CopyParticles_PacksTheLivingOnly()
+    {
+        using var f = new FluidFixture();
+        f.Solver.Gravity = Vector3.Zero;
+        f.Solver.Spawn(new Vector3(1, 0, 0), Vector3.Zero);
+        int b = f.Solver.Spawn(new Vector3(2, 0, 0), Vector3.Zero);
+        int c = f.Solver.Spawn(new Vector3(3, 0, 0), Vector3.Zero);
+        f.Solver.Colors[c] = new Engine.Core.Color(0, 1, 0, 1);
+        f.Solver.Kill(b);
+        var positions = new Vector3[8];
+        var colors = new Engine.Core.Color[8];
+
+        int n = f.Solver.CopyParticles(positions, colors);
+
+        Assert.Equal(2, n);
+        Assert.Equal(new[] { new Vector3(1, 0, 0), new Vector3(3, 0, 0) }, positions[..2].OrderBy(p => p.X));
+        Assert.Contains(new Engine.Core.Color(0, 1, 0, 1), colors[..2]);
+        Assert.Equal(1, f.Solver.CopyParticles(positions.AsSpan(0, 1), colors));
+    }
 }
