@@ -88,8 +88,10 @@ public sealed class FluidEmitter : Behaviour
     public void Clear()
     {
         if (Solver is null) return;
-        for (int k = _indices.Count - 1; k >= 0; k--) Solver.Kill(_indices[k]);
+        // Let go of the list first, so each kill does not search it.
+        var owned = _indices.ToArray();
         _indices.Clear();
+        foreach (int i in owned) Solver.Kill(i);
     }
 
     /// <summary>One fixed step of streaming.</summary>

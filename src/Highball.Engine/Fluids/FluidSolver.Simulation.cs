@@ -12,6 +12,7 @@ public sealed partial class FluidSolver
     private readonly SpatialHash _hash = new();
     private readonly List<FluidContact> _contacts = [];
     private readonly List<Collider> _nearColliders = [];
+    private readonly List<ColliderSnapshot> _near = [];
     private bool _kernelDirty = true;
     private float _h, _h2, _poly6, _spikyGrad, _restDensity, _relaxation;
 
@@ -143,6 +144,8 @@ public sealed partial class FluidSolver
             world.CollidersNear(min - new Vector3(pad), max + new Vector3(pad), CollisionLayerMask, _nearColliders);
             if (_nearColliders.Count > 0)
             {
+                _near.Clear();
+                foreach (var c in _nearColliders) _near.Add(world.Snapshot(c));
                 foreach (int i in active) Collide(i, world);
             }
         }
@@ -261,20 +264,21 @@ public sealed partial class FluidSolver
         for (int pass = 0; pass < 3; pass++)
         {
             bool moved = false;
-            foreach (var c in _nearColliders) moved |= CollideWith(c, i, from, ref to, world);
+            foreach (var c in _near) moved |= CollideWith(c, i, from, ref to, world);
             if (!moved) break;
         }
 
         _predicted[i] = to;
     }
 
-    private bool CollideWith(Collider c, int i, Vector3 from, ref Vector3 to, PhysicsWorld world)
+    private bool CollideWith(in ColliderSnapshot shape, int i, Vector3 from, ref Vector3 to, PhysicsWorld world)
     {
         float r = _radius;
         var move = to - from;
         float len = move.Length();
         // A box, sphere or capsule farther from the start than the move can reach is neither crossed nor touched.
-        bool primitive = world.ClosestPoint(c, from, out var start);
+        var c = shape.Collider;
+        bool primitive = shape.ClosestPoint(from, out var start);
         if (primitive && start.SignedDistance > len + r) return false;
         bool moved = false;
         var dir = len > 1e-7f ? move / len : -Vector3.UnitY;
@@ -292,7 +296,7 @@ public sealed partial class FluidSolver
             }
         }
 
-        if (primitive && world.ClosestPoint(c, to, out var surface) && surface.SignedDistance < r - 1e-6f)
+        if (primitive && shape.ClosestPoint(to, out var surface) && surface.SignedDistance < r - 1e-6f)
         {
             to = Resolve(from, to, surface.Normal, r - surface.SignedDistance);
             _contacts.Add(new FluidContact(i, c, surface.Point, surface.Normal));

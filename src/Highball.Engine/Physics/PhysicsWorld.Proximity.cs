@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld
         return into.Count;
     }
 
+    /// <summary>Captures a collider where it is now for repeated point queries (see <see cref="ColliderSnapshot"/>).</summary>
+    public ColliderSnapshot Snapshot(Collider collider) => new(collider);
+
     /// <summary>A world-space ray against one collider where its transform is now (unit or non-unit direction).</summary>
     public bool RaycastCollider(Collider collider, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {

@@ -44,14 +44,7 @@ public abstract class PrimitiveCollider : Collider
     /// <summary>Nearest surface point to <paramref name="q"/>, both in the shape's unscaled, rotated frame around its centre.</summary>
     internal abstract SurfacePoint LocalClosest(Vector3 q, Vector3 scale);
 
-    internal override bool ClosestSurfacePoint(Vector3 point, out SurfacePoint surface)
-    {
-        var rotation = Transform.Rotation;
-        var center = Transform.TransformPoint(Center);
-        var local = LocalClosest(Vector3.Transform(point - center, Quaternion.Inverse(rotation)), Vector3.Abs(Transform.LossyScale));
-        surface = new SurfacePoint(center + Vector3.Transform(local.Point, rotation), Vector3.Transform(local.Normal, rotation), local.SignedDistance);
-        return true;
-    }
+    internal override bool ClosestSurfacePoint(Vector3 point, out SurfacePoint surface) => new ColliderSnapshot(this).ClosestPoint(point, out surface);
 
     /// <summary>Sphere or capsule core: nearest point of a segment from −<paramref name="halfLength"/> to +<paramref name="halfLength"/> on y, swollen by <paramref name="radius"/>.</summary>
     internal static SurfacePoint RoundedSegment(Vector3 q, float halfLength, float radius)

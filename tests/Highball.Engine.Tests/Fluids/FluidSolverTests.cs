@@ -183,4 +183,35 @@ public class FluidSolverTests
         Assert.Contains(new Engine.Core.Color(0, 1, 0, 1), colors[..2]);
         Assert.Equal(1, f.Solver.CopyParticles(positions.AsSpan(0, 1), colors));
     }
+
+    [Fact]
+    public void SquashedClusters_FarBeyondTheGrid_SpreadLikeNearOnes()
+    {
+        // The neighbour grid is capped in size; particles outside it share border cells and must still meet.
+        using var f = new FluidFixture();
+        f.Solver.Gravity = Vector3.Zero;
+        f.Solver.Viscosity = 0f;
+        var clusters = new[] { Vector3.Zero, new Vector3(500, 3, -200) }.Select(corner =>
+        {
+            var ids = new List<int>();
+            for (int x = 0; x < 4; x++)
+            for (int y = 0; y < 4; y++)
+            for (int z = 0; z < 4; z++)
+                ids.Add(f.Solver.Spawn(corner + new Vector3(x, y, z) * 0.02f, Vector3.Zero));
+            return ids;
+        }).ToArray();
+
+        f.Solver.Step(0.02f);
+
+        float Spread(List<int> ids)
+        {
+            var c = ids.Aggregate(Vector3.Zero, (s, i) => s + f.Solver.Positions[i]) / ids.Count;
+            return ids.Max(i => Vector3.Distance(c, f.Solver.Positions[i]));
+        }
+
+        float initial = new Vector3(0.03f).Length();
+        float near = Spread(clusters[0]), far = Spread(clusters[1]);
+        Assert.True(near > initial * 1.05f, $"near cluster spread {near} from {initial}");
+        Assert.Equal(near, far, 3);
+    }
 }
