@@ -12,9 +12,9 @@ using Highball.Game.Liquids;
 namespace Highball.Content.Levels;
 
 /// <summary>
-/// A looping stage for the liquids: every eight seconds a tilted beaker pours a stream into the tall glass, whose
-/// water rises and sloshes, then a spoon over the glass lets go of a spoonful of fluid that turns red where it
-/// touches the glass.
+/// A looping stage for the liquids: every eight seconds a beaker tips and pours a stream into the tall glass,
+/// whose water rises, while the beaker's own water sloshes; then a spoon over the glass lets go of a spoonful of
+/// fluid that turns red where it touches the glass.
 /// </summary>
 public static class LiquidsTestLevel
 {
@@ -64,7 +64,9 @@ public static class LiquidsTestLevel
         spoonful.emitter!.Lifetime = LoopSeconds - 1f;
 
         var clip = new AnimationClip("LiquidsLoop", LoopSeconds, loop: true)
-            .Field("Beaker/BeakerStream", nameof(Sosp), nameof(Sosp.star), (0f, true), (3f, false))
+            // The beaker tips to pour and back (its water sloshes), pouring while tipped.
+            .Rotation("Beaker", (0f, new Vector3(0f, 0f, 20f)), (0.5f, new Vector3(0f, 0f, 55f)), (3.2f, new Vector3(0f, 0f, 55f)), (3.8f, new Vector3(0f, 0f, 20f)))
+            .Field("Beaker/BeakerStream", nameof(Sosp), nameof(Sosp.star), (0f, false), (0.5f, true), (3.2f, false))
             .Field("LongGlass06/GlassWater", nameof(Wobble), nameof(Wobble.fillAmount), (0f, 0f), (3.5f, 0.5f), (LoopSeconds - 0.5f, 0.5f), (LoopSeconds, 0f))
             .Active("Spoon/SpoonContents", (0f, false), (3.5f, true));
         stage.AddComponent<AnimatorController>().AddState("Loop", clip);

@@ -26,7 +26,8 @@ public class LiquidsTestLevelTests
             Assert.True(stream.star);
             var body = Assert.Single(director.waterBodyList);
             var renderer = body.GetComponent<SkinnedMeshRenderer>()!;
-            Assert.True(renderer.SharedMesh!.VertexCount / stream.waterBodyVerticesRoundInt >= 5);
+            // Poured since 0.5 s at three node lengths a second: a tube of several rings.
+            Assert.True(renderer.SharedMesh!.VertexCount / stream.waterBodyVerticesRoundInt >= 4);
             renderer.Skin();
             Assert.All(renderer.SkinnedVertices.ToArray(), v => Assert.True(float.IsFinite(v.X + v.Y + v.Z)));
 
@@ -46,6 +47,8 @@ public class LiquidsTestLevelTests
             Assert.True(stained > 10, $"{stained} stained");
             var water = scene.FindAll<Wobble>().Single(w => w.Name == "GlassWater");
             Assert.True(water.fillAmount > 0.4f);
+            var beakerWater = scene.FindAll<Wobble>().Single(w => w.Name == "BeakerWater");
+            Assert.NotEqual(0f, beakerWater.wobbleAmountToAddX);
 
             rt.Frames(450, 0.02f);
             Assert.Equal(2, director.waterBodyList.Count);
