@@ -7,5 +7,7 @@ public static class Suites
     [
         FrameLoopBench.Run,
         AnimationBench.Run,
+        TextureKernelsBench.Run,
+        PhysicsBench.Run,
     ];
 }

@@ -23,6 +23,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private TextureCache? _textures;
     private bool _disposed;
 
+    /// <summary>Image effects and cube-map renders; GPU passes are wired in as the effects arrive.</summary>
+    public IGraphics Graphics { get; } = new HeadlessGraphics();
+
     public RaylibRenderer(LogicalScreen screen, string assetsDirectory)
     {
         _screen = screen;

@@ -46,6 +46,9 @@ public sealed class GameRuntime : IDisposable
 
     public IRenderer Renderer { get; set; }
 
+    /// <summary>The renderer's GPU services (blits, temporary render textures, cube-map renders).</summary>
+    public IGraphics Graphics => Renderer.Graphics;
+
     public LogicalScreen Screen { get; init; } = new();
 
     /// <summary>The running scene (an empty one until a level is loaded).</summary>

@@ -9,7 +9,7 @@ namespace Highball.Engine.Rendering;
 /// the <see cref="WrapMode"/> selects. <see cref="Apply"/> marks the copy for upload; the renderer uploads a
 /// marked texture once before it draws, however often it was applied.
 /// </summary>
-public sealed class Texture2D
+public sealed partial class Texture2D : ITexture
 {
     /// <summary>Largest width or height accepted.</summary>
     public const int MaxSize = 8192;
@@ -76,8 +76,8 @@ public sealed class Texture2D
     public Color GetPixel(int x, int y)
     {
         int o = (WrapY(y) * Width + WrapX(x)) * 4;
-        const float inv = 1f / 255f;
-        return new Color(_pixels[o] * inv, _pixels[o + 1] * inv, _pixels[o + 2] * inv, _pixels[o + 3] * inv);
+        // Divide, not multiply by 1/255: the product rounds differently for some bytes, and reads must equal b / 255.
+        return new Color(_pixels[o] / 255f, _pixels[o + 1] / 255f, _pixels[o + 2] / 255f, _pixels[o + 3] / 255f);
     }
 
     /// <summary>Writes one pixel; channels are clamped to 0–1 and rounded to the nearest byte.</summary>

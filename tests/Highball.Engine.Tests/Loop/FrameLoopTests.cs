@@ -1,5 +1,5 @@
 using Highball.Engine.Loop;
-using Highball.Engine.Tests.Scene;
+using Highball.Engine.Tests.SceneGraph;
 
 namespace Highball.Engine.Tests.Loop;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Highball.Engine.Loop;
-using Highball.Engine.Tests.Scene;
+using Highball.Engine.Tests.SceneGraph;
 
 namespace Highball.Engine.Tests.Loop;
 

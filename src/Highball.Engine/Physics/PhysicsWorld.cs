@@ -1,0 +1,110 @@
+using System.Numerics;
+using Highball.Engine.Core;
+using Highball.Engine.Scene;
+using Jitter2;
+
+namespace Highball.Engine.Physics;
+
+/// <summary>
+/// The scene's physics: one solver world, stepped in every fixed step after the scripts' physics ticks.
+/// Each step: bring the solver up to date with the scene (new, removed and reshaped bodies; transforms moved
+/// by scripts or clips; forces added since the last step), step single-threaded (so a replay gives the same
+/// result), write dynamic poses back to the transforms, then report the contacts that began. Created on first
+/// use by a collider or body (<see cref="For"/>); disposed with the scene.
+/// </summary>
+public sealed partial class PhysicsWorld : ISceneSystem
+{
+    /// <summary>All layers, for ray-cast masks.</summary>
+    public const int AllLayers = ~0;
+
+    private readonly World _world;
+    private readonly List<Collider> _colliders = [];
+    private readonly List<RigidBody> _rigidBodies = [];
+    private bool _structureDirty = true;
+    private bool _disposed;
+
+    public PhysicsWorld(Scene.Scene scene)
+    {
+        Scene = scene;
+        _world = new World { AllowDeactivation = true, SubstepCount = 4 };
+        _world.ThreadModel = World.ThreadModelType.Regular;
+        Gravity = new Vector3(0f, -9.81f, 0f);
+    }
+
+    /// <summary>The scene's world, made on first request.</summary>
+    public static PhysicsWorld For(Scene.Scene scene) => scene.GetOrAddSystem(static s => new PhysicsWorld(s));
+
+    public Scene.Scene Scene { get; }
+
+    /// <summary>Metres per second squared, world space.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set
+        {
+            if (!MathX.IsFinite(value)) { Log.WarningOnce("physics-gravity", "PhysicsWorld: refused a non-finite gravity."); return; }
+            _world.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>Solver substeps per fixed step (at least 1): more is stiffer and slower.</summary>
+    public int Substeps
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Bodies the solver holds now (dynamic, kinematic and static).</summary>
+    public int BodyCount => _bodyList.Count;
+
+    private DevLog Log => Scene.Runtime.Log;
+
+    internal void Register(Collider c)
+    {
+        _colliders.Add(c);
+        _structureDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        _colliders.Remove(c);
+        _structureDirty = true;
+    }
+
+    internal void Register(RigidBody rb)
+    {
+        _rigidBodies.Add(rb);
+        _structureDirty = true;
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        _rigidBodies.Remove(rb);
+        _structureDirty = true;
+    }
+
+    internal void MarkStructureDirty() => _structureDirty = true;
+
+    /// <summary>One fixed step of <paramref name="fixedDeltaTime"/> seconds.</summary>
+    public void FixedStep(float fixedDeltaTime)
+    {
+        if (_disposed || !(fixedDeltaTime > 0f)) return;
+        SyncBeforeStep(fixedDeltaTime);
+        _world.Step(fixedDeltaTime, multiThread: false);
+        WriteBackAfterStep();
+        ReportContacts();
+    }
+
+    /// <summary>Per-step damping factor for Jitter (velocity × (1 − f) each step) from a per-second drag.</summary>
+    public static float DampingPerStep(float dragPerSecond, float stepSeconds) =>
+        dragPerSecond <= 0f ? 0f : Math.Clamp(1f - MathF.Exp(-dragPerSecond * stepSeconds), 0f, 1f);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _bodyList.Clear();
+        _bodies.Clear();
+        _world.Dispose();
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Highball.Engine.Physics;
+using Highball.Engine.Scene;
+
+namespace Highball.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    private sealed class Recorder : Script, IContactBeginHandler
+    {
+        public readonly List<Contact> Contacts = [];
+
+        public void OnContactBegin(Contact contact) => Contacts.Add(contact);
+    }
+
+    private sealed class Thrower : Script, IContactBeginHandler
+    {
+        public void OnContactBegin(Contact contact) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void CompoundBodyLandingOnFloor_ReportsOncePerObjectPair_ToBothSides()
+    {
+        using var f = new PhysicsFixture();
+        var floor = f.Floor();
+        var floorRec = floor.AddComponent<Recorder>();
+        var body = f.Scene.CreateObject("Table");
+        body.Transform.Position = new Vector3(0, 2, 0);
+        body.AddComponent<RigidBody>();
+        var bodyRec = body.AddComponent<Recorder>();
+        body.AddComponent<Thrower>();
+        foreach (var x in new[] { -1f, 1f })
+        {
+            var leg = f.Scene.CreateObject("Leg", body.Transform);
+            leg.Transform.LocalPosition = new Vector3(x, 0, 0);
+            leg.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
+        }
+
+        f.Steps(150);
+        var c = Assert.Single(bodyRec.Contacts);
+        Assert.Same(floor, c.Other);
+        Assert.Null(c.OtherRigidBody);
+        Assert.True(c.Normal.Y > 0.9f, $"normal towards the body, got {c.Normal}");
+        Assert.Equal(0f, c.Point.Y, 0.1f);
+
+        var fc = Assert.Single(floorRec.Contacts);
+        Assert.Same(body, fc.Other);
+        Assert.Same(body.GetComponent<RigidBody>(), fc.OtherRigidBody);
+        Assert.True(fc.Normal.Y < -0.9f);
+        Assert.Equal(1, f.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void BodyThatBouncesOffAndReturns_ReportsEachNewTouch_AndDisabledHandlersHearNothing()
+    {
+        using var f = new PhysicsFixture();
+        var floor = f.Floor();
+        var off = floor.AddComponent<Recorder>();
+        off.Enabled = false;
+        var ball = f.Ball(new Vector3(0, 1, 0));
+        var rec = ball.AddComponent<Recorder>();
+        f.Steps(60);
+        Assert.Single(rec.Contacts);
+        ball.Transform.Position = new Vector3(0, 2, 0);
+        f.Steps(60);
+        Assert.Equal(2, rec.Contacts.Count);
+        Assert.Empty(off.Contacts);
+    }
+
+    [Fact]
+    public void StaticAndKinematicPairs_DoNotReport()
+    {
+        using var f = new PhysicsFixture();
+        var floor = f.Floor();
+        var rec = floor.AddComponent<Recorder>();
+        var k = f.Scene.CreateObject("K");
+        k.Transform.Position = new Vector3(0, 0.4f, 0);
+        k.AddComponent<BoxCollider>();
+        k.AddComponent<RigidBody>().IsKinematic = true;
+        f.Steps(20);
+        Assert.Empty(rec.Contacts);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Highball.Engine.Rendering;
+
+namespace Highball.Engine.Tests.Rendering;
+
+public class MeshBuilderTests
+{
+    private static readonly Dictionary<string, Func<Mesh>> Builders = new()
+    {
+        ["box"] = () => MeshBuilder.Box(new Vector3(1f, 2f, 3f)),
+        ["sphere"] = () => MeshBuilder.UvSphere(0.5f, 12, 8),
+        ["cylinder"] = () => MeshBuilder.Cylinder(0.5f, 2f, 10),
+        ["plane"] = () => MeshBuilder.Plane(4f, 2f, 3, 2),
+        ["quad"] = () => MeshBuilder.Quad(2f, 1f),
+        ["lathe, capped, narrowing"] = () => MeshBuilder.Lathe([new(1f, 0f), new(0.8f, 1f), new(0.3f, 1.5f), new(0.3f, 2f)], 9, true, true),
+        ["lathe, falling profile"] = () => MeshBuilder.Lathe([new(1f, 2f), new(1f, 0f)], 6, true, true),
+    };
+
+    public static TheoryData<string> Names => new(Builders.Keys);
+
+    // Front faces are clockwise seen from outside in our left-handed space, i.e. Cross(b - a, c - a) points along the normal.
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void EveryTriangle_IsWoundToFaceAlongItsNormals(string name)
+    {
+        var mesh = Builders[name]();
+        mesh.Validate();
+        var v = mesh.VertexSpan;
+        var n = mesh.NormalSpan;
+        var t = mesh.TriangleSpan;
+        int checkedCount = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var cross = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            if (cross.LengthSquared() < 1e-12f) continue; // pole triangles of a sphere collapse to a line
+            var normal = n[t[i]] + n[t[i + 1]] + n[t[i + 2]];
+            Assert.True(Vector3.Dot(cross, normal) > 0f, $"{name}: triangle {i / 3} faces against its normals");
+            checkedCount++;
+        }
+
+        Assert.True(checkedCount >= t.Length / 3 * 3 / 4);
+        foreach (var normal in n) Assert.Equal(1f, normal.Length(), 3);
+    }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("cylinder")]
+    public void ClosedShapes_FaceOutwards(string name)
+    {
+        var mesh = Builders[name]();
+        var v = mesh.VertexSpan;
+        var n = mesh.NormalSpan;
+        for (int i = 0; i < v.Length; i++) Assert.True(Vector3.Dot(n[i], v[i]) > 0f, $"{name}: vertex {i} normal {n[i]} points inwards at {v[i]}");
+    }
+
+    [Fact]
+    public void Quad_FacesMinusZ_AndPlaneFacesUp()
+    {
+        Assert.All(MeshBuilder.Quad().Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        Assert.All(MeshBuilder.Plane(1, 1).Normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.Equal(new Vector3(2f, 0f, 1f), MeshBuilder.Plane(2f, 1f, 4, 4).Bounds.Size);
+    }
+
+    [Fact]
+    public void Lathe_WrapsUOnceAroundWithASeamColumn_AndVFollowsArcLength()
+    {
+        // Segment lengths 3 and sqrt(2): v = 0, 3 / (3 + sqrt 2), 1.
+        Vector2[] profile = [new(1f, 0f), new(1f, 3f), new(2f, 4f)];
+        const int segments = 8;
+
+        var mesh = MeshBuilder.Lathe(profile, segments);
+
+        var v = mesh.VertexSpan;
+        var uv = mesh.UVSpan;
+        Assert.Equal(3 * (segments + 1), mesh.VertexCount);
+        float[] rowV = [0f, 3f / (3f + MathF.Sqrt(2f)), 1f];
+        for (int k = 0; k < 3; k++)
+        {
+            for (int j = 0; j <= segments; j++)
+            {
+                int i = k * (segments + 1) + j;
+                Assert.Equal(j / (float)segments, uv[i].X, 5);
+                Assert.Equal(rowV[k], uv[i].Y, 5);
+                float angle = 2f * MathF.PI * j / segments;
+                var expected = new Vector3(profile[k].X * MathF.Cos(angle), profile[k].Y, profile[k].X * MathF.Sin(angle));
+                Assert.True(Vector3.Distance(expected, v[i]) < 1e-5f, $"vertex ({k}, {j}) at {v[i]}");
+            }
+
+            Assert.Equal(v[k * (segments + 1)], v[k * (segments + 1) + segments]); // seam: same position, u 0 and 1
+        }
+
+        // Triangles never join the seam column back to column 0: each quad spans neighbouring columns.
+        var t = mesh.TriangleSpan;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            float du = MathF.Max(MathF.Abs(uv[t[i]].X - uv[t[i + 1]].X), MathF.Max(MathF.Abs(uv[t[i]].X - uv[t[i + 2]].X), MathF.Abs(uv[t[i + 1]].X - uv[t[i + 2]].X)));
+            Assert.True(du <= 1f / segments + 1e-5f);
+        }
+    }
+
+    [Fact]
+    public void Lathe_Caps_AddAFlatDiscAtEachEnd_FacingAwayFromTheProfile()
+    {
+        var open = MeshBuilder.Lathe([new(1f, 0f), new(1f, 2f)], 6);
+        var capped = MeshBuilder.Lathe([new(1f, 0f), new(1f, 2f)], 6, capStart: true, capEnd: true);
+
+        Assert.Equal(open.VertexCount + 2 * (1 + 7), capped.VertexCount);
+        var n = capped.NormalSpan;
+        var v = capped.VertexSpan;
+        for (int i = open.VertexCount; i < capped.VertexCount; i++)
+        {
+            Assert.Equal(v[i].Y == 0f ? -Vector3.UnitY : Vector3.UnitY, n[i]);
+        }
+
+        Assert.Equal(open.TriangleSpan.Length + 2 * 6 * 3, capped.TriangleSpan.Length);
+    }
+
+    public static TheoryData<Vector2[], int> BadLathes => new()
+    {
+        { [new(1f, 0f)], 8 },
+        { [new(1f, 0f), new(1f, 0f)], 8 },
+        { [new(1f, 0f), new(-0.1f, 1f)], 8 },
+        { [new(1f, 0f), new(1f, 1f)], 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLathes))]
+    public void Lathe_WithABadProfile_Throws(Vector2[] profile, int segments)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => MeshBuilder.Lathe(profile, segments));
+    }
+
+    [Fact]
+    public void Sphere_HasEveryVertexOnItsRadius_AndVRunsPoleToPole()
+    {
+        var mesh = MeshBuilder.UvSphere(2f, 10, 6);
+
+        foreach (var p in mesh.VertexSpan) Assert.Equal(2f, p.Length(), 4);
+        var uv = mesh.UVSpan;
+        var v = mesh.VertexSpan;
+        for (int i = 0; i < v.Length; i++) Assert.Equal(MathF.Acos(-v[i].Y / 2f) / MathF.PI, uv[i].Y, 3);
+    }
+}
