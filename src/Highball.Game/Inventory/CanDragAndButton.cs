@@ -26,7 +26,7 @@ public class CanDragAndButton : Script
     // gesture is ignored, so the flight can finish and the two icons cannot fight over the strip's drag fields.
     private bool _ignoredGesture;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         myEventTrigger = GameObject.AddComponent<PointerEventReceiver>();
         myEventTrigger.AddHandler(PointerEventType.Down, PointerDownButton);

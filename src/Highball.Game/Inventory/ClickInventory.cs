@@ -1,3 +1,4 @@
+using Highball.Engine.Scene;
 using System.Collections;
 using System.Numerics;
 using Highball.Engine.UI;
@@ -19,7 +20,7 @@ public partial class ClickInventory : Script
     /// <summary>Rate of the slide, per second.</summary>
     public float useSpeed = 10f;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         myRectTransform = GetComponent<RectTransform>();
         myFatherFinRectTransform = Transform.Root.GameObject.GetComponent<RectTransform>();

@@ -66,7 +66,7 @@ public partial class FeelFreeToDragAndDropInventory : Script
 
     private float H => myRectTransform!.Height;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AccumulatedAWarehouse = 0;
         hadMouse = false;
@@ -81,7 +81,7 @@ public partial class FeelFreeToDragAndDropInventory : Script
         LoadingInventory();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         SlideInventory(hadMouse);
         CalculateIconBorder();

@@ -1,3 +1,4 @@
+using Highball.Engine.Scene;
 using System.Numerics;
 using Highball.Engine.UI;
 
@@ -14,14 +15,14 @@ public class FollowTheMouseUI : Script
     public Canvas? myFatherFinCanvas;
     public RectTransform? myFatherFinRectTransform;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         myRectTransform = GetComponent<RectTransform>();
         myFatherFinCanvas = Transform.Root.GameObject.GetComponent<Canvas>();
         myFatherFinRectTransform = myFatherFinCanvas!.GameObject.GetComponent<RectTransform>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var screen = Runtime.Input.PointerPosition;
         var rootLocal = new Vector3(screen.X - myFatherFinRectTransform!.Width, screen.Y - myFatherFinRectTransform.Height, 0f);

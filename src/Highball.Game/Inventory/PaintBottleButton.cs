@@ -16,14 +16,14 @@ public class PaintBottleButton : Script
     public GameObject? father;
     public ClickInventory? father__ClickInventory;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         paintBottle__Animator = paintBottle!.GetComponent<AnimatorController>();
         father = Transform.Parent?.GameObject;
         father__ClickInventory = father?.GetComponent<ClickInventory>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!paintBottle__Animator!.Enabled || paintBottle__Animator.NormalizedTime < 1f) return;
         father__ClickInventory!.buttonDown++;
@@ -32,6 +32,8 @@ public class PaintBottleButton : Script
 
     public void AnimatorResurrection()
     {
+        // The press stays bound after the button has counted and removed itself: then it starts nothing.
+        if (IsDestroyed || IsDestroyPending) return;
         paintBottle__Animator!.Enabled = true;
         StartSequence(nameof(Bag2Bag));
     }

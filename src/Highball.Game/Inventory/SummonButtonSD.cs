@@ -1,3 +1,4 @@
+using Highball.Engine.Scene;
 using Highball.Engine.Core;
 using Highball.Engine.UI;
 using System.Numerics;
@@ -12,9 +13,9 @@ public class SummonButtonSD : Script
 
     public Image? myImage;
 
-    protected internal override void Start() => myImage = GetComponent<Image>();
+    protected override void Start() => myImage = GetComponent<Image>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         t += DeltaTime;
         Transform.LocalScale = new Vector3(1f + t);
