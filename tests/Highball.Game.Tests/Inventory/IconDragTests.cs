@@ -154,6 +154,29 @@ public sealed class IconDragTests
     }
 
     [Fact]
+    public void HandedOverItem_IsCarriedUnderTheSameFinger_AndLetGoOnRelease()
+    {
+        using var f = Shown();
+        int letGo = 0;
+        f.Input.Press(StripFixture.Screen(-50f)).MoveHeld(StripFixture.Screen(-50f, 150f));
+        f.Play();
+        var item = f.Catch.getObject!;
+        item.GetComponent<CanGet>()!.AddLetItGo(() => letGo++);
+        var far = new Vector2(700f, 1200f);
+        f.Input.MoveHeld(far).MoveHeld(far);
+        f.Play();
+
+        var ray = f.Scene.MainCamera!.ScreenPointToRay(far);
+        Assert.True(Vector3.Distance(ray.GetPoint(5f), item.Transform.Position) < 1e-3f);
+        f.Input.Release(far);
+        f.Play();
+        Assert.Null(f.Catch.getObject);
+        Assert.Equal(1, letGo);
+        Assert.True(item != null, "the item stays in the scene");
+        Assert.False(f.Strip.hadMouse);
+    }
+
+    [Fact]
     public void Summon_LogsOnlyWhenCalled()
     {
         using var f = Shown();
