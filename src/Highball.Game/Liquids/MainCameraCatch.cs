@@ -71,17 +71,16 @@ public class MainCameraCatch : Script
         var prop = getObject!;
         var ray = PointerRay();
         CastAll(ray);
+        // The surface is the nearest one the ray meets (not the one whose origin is nearest: a large table's
+        // origin can lie nearer the camera than a glass standing on it, which would hide the glass).
         RaycastHit? surface = null;
         float best = float.PositiveInfinity;
-        var cameraPos = Transform.Position;
         foreach (var hit in _hits)
         {
-            var obj = hit.Transform.GameObject;
-            if (obj == prop) continue;
-            float d = Vector3.Distance(cameraPos, obj.Transform.Position);
-            if (d < best)
+            if (hit.Transform.GameObject == prop) continue;
+            if (hit.Distance < best)
             {
-                best = d;
+                best = hit.Distance;
                 surface = hit;
             }
         }

@@ -42,6 +42,23 @@ public sealed class GrabTests
     }
 
     [Fact]
+    public void Hold_UsesTheSurfaceTheRayMeetsFirst_NotTheNearestOrigin()
+    {
+        using var f = new GrabFixture();
+        // Its origin is right in front of the camera, its box far behind the wall.
+        var behind = f.Scene.CreateObject("Behind");
+        behind.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        var box = behind.AddComponent<Highball.Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(40f, 40f, 1f);
+        box.Center = new Vector3(0f, 0f, 14f);
+        var prop = f.Prop("Prop", new Vector3(0f, 0f, 5f));
+        f.Input.Press(GrabFixture.Centre).MoveHeld(GrabFixture.Centre);
+        f.Play();
+
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 9f), prop.Transform.Position) < 1e-4f, prop.Transform.Position.ToString());
+    }
+
+    [Fact]
     public void Hold_WithoutASurface_CarriesAtTheCarryDistanceAlongTheRay()
     {
         using var f = new GrabFixture();
