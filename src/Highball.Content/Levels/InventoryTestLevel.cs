@@ -58,7 +58,7 @@ public static class InventoryTestLevel
         for (int i = 0; i < BottleColours.Length; i++)
         {
             var bottle = Solid(scene, $"sprayBottle01 {i}", ShapeMeshes.Lathe(BottleProfile, BottleColours[i], 32, "Bottle"),
-                new Vector3(-1.3f + 0.45f * i, 0f, 0.2f), lit);
+                BottlePlaces[i], lit);
             var controller = bottle.AddComponent<AnimatorController>();
             controller.AddState("Spray", new AnimationClip("Spray", 1.2f)
                 .Position("", (0f, bottle.Transform.LocalPosition), (0.6f, bottle.Transform.LocalPosition + new Vector3(0f, 0.3f, 0f)), (1.2f, bottle.Transform.LocalPosition))
@@ -74,6 +74,8 @@ public static class InventoryTestLevel
         var names = StickerItems.Register(scene);
         StickerStripFactory.Create(scene, band.Transform, names, show: true);
     }
+
+    private static readonly Vector3[] BottlePlaces = [new(-0.8f, 0f, 0.3f), new(-0.5f, 0f, 0.1f), new(0.65f, 0f, 0.2f)];
 
     private static readonly Vector2[] BottleProfile =
     [
