@@ -23,15 +23,20 @@ public class MainCameraCatch : Script
     public GameObject? referencePlaneObject;
 
     private readonly List<RaycastHit> _hits = [];
+    private bool _carrying;
 
     protected override void Start() => mainCamera = GetComponent<Camera>();
 
     protected override void Update()
     {
         var input = Runtime.Input;
+        // A press while a prop is still carried means its release was lost: let it go first, so its let-go
+        // listeners run (a sticker left hanging would hold the director waiting).
+        if (input.PointerDown && getObject != null && _carrying) Release();
         if (input.PointerDown && !input.PressTakenByUI && !Press()) return;
         if (input.PointerHeld && getObject != null) Hold();
         if (input.PointerUp && getObject != null) Release();
+        _carrying = getObject != null && input.PointerHeld;
     }
 
     // Returns false when the press met only props that cannot be picked: the rest of the frame is skipped.

@@ -177,6 +177,23 @@ public sealed class IconDragTests
     }
 
     [Fact]
+    public void HandedOverItem_ReleasedBackOverTheStrip_IsLetGo_AndTheStripStaysFree()
+    {
+        using var f = Shown();
+        f.Input.Press(StripFixture.Screen(-50f)).MoveHeld(StripFixture.Screen(-50f, 150f))
+            .MoveHeld(StripFixture.Screen(0f, 0f)).Release(StripFixture.Screen(0f, 0f));
+        f.Play();
+        f.Frames(3);
+
+        Assert.Null(f.Catch.getObject);
+        Assert.Single(f.Scene.FindAll<CanGet>());
+        Assert.False(f.Strip.hadMouse);
+        Assert.Null(f.Strip.dragButton);
+        Assert.Equal(0f, f.Strip.speedDrag);
+        Assert.Equal(0, f.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
     public void Summon_LogsOnlyWhenCalled()
     {
         using var f = Shown();

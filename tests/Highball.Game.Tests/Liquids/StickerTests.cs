@@ -101,6 +101,41 @@ public sealed class StickerTests
     }
 
     [Fact]
+    public void StickerLetGoOverEmptySpace_IsStillPinnedAndCounted()
+    {
+        using var f = new GrabFixture();
+        f.Wall.Destroy();
+        var sticker = f.Sticker(new Vector3(0f, 0f, 5f), speed: 0.5f);
+        f.Frame();
+        f.Input.Press(GrabFixture.Centre).MoveHeld(new Vector2(300f, 1500f)).Release(new Vector2(300f, 1500f));
+        f.Play();
+        f.Frames(5);
+
+        Assert.Same(f.Director.LongGlass06!.Transform, sticker.Transform.Parent);
+        Assert.Equal(1, f.Director.FFTDADINum);
+        Assert.True(f.Director.FFTDADIReady);
+    }
+
+    [Fact]
+    public void SecondPressWhileCarrying_LetsTheCarriedStickerGo()
+    {
+        using var f = new GrabFixture();
+        var sticker = f.Sticker(new Vector3(0f, 0f, 5f), speed: 0.5f);
+        f.Frame();
+        // The release of the first press is lost: the next frame reports a fresh press elsewhere, over the wall.
+        var elsewhere = new Vector2(200f, 1600f);
+        f.Input.Press(GrabFixture.Centre).MoveHeld(GrabFixture.Centre).Press(elsewhere).MoveHeld(elsewhere).Release(elsewhere);
+        f.Play();
+
+        Assert.True(sticker.firstLetItGo);
+        Assert.False(sticker.GetComponent<CanGet>()!.bePickedUp);
+        Assert.Null(f.Catch.getObject);
+        f.Frames(6);
+        Assert.Equal(1, f.Director.FFTDADINum);
+        Assert.True(f.Director.FFTDADIReady);
+    }
+
+    [Fact]
     public void Reverse_LogsItsName_AndTurnsTheStickerHalfRound()
     {
         using var f = new GrabFixture();
