@@ -148,6 +148,14 @@ public sealed class DecalProjectorTests : IDisposable
         Assert.Same(_projector.Mesh, renderer.GameObject.GetComponent<MeshFilter>()!.Mesh);
         Assert.Same(_projector.Transform, renderer.Transform.Parent);
 
+        _projector.Enabled = false;
+        _runtime.Frame(1f / 60f);
+        Assert.False(renderer.Enabled);
+        Assert.True(preview.Enabled);
+        _projector.Enabled = true;
+        _runtime.Frame(1f / 60f);
+        Assert.True(renderer.Enabled);
+
         _projector.Target = null;
         _runtime.Frame(1f / 60f);
         Assert.False(renderer.Enabled);
