@@ -1,7 +1,5 @@
 namespace Highball.Content.Tests;
 
-/// <summary>Tests that set the director's shared static instance run one at a time.</summary>
+/// <summary>Levels that install the process-wide director instance run one at a time.</summary>
 [CollectionDefinition("Director", DisableParallelization = true)]
-public sealed class DirectorCollection
-{
-}
+public sealed class DirectorCollection;

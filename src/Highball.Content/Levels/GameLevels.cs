@@ -8,6 +8,9 @@ public static class GameLevels
     /// <summary>Build index of the rendering showcase scene.</summary>
     public const int ShowcaseIndex = 5;
 
+    /// <summary>Build index of the inventory bench (sticker strip, paint panel, a glass to stick on).</summary>
+    public const int InventoryTestIndex = 7;
+
     /// <summary>Build index of the liquids stage (a poured stream and a stained spoonful).</summary>
     public const int LiquidsTestIndex = 8;
 
@@ -16,6 +19,7 @@ public static class GameLevels
     {
         var catalog = new LevelCatalog();
         catalog.Add(ShowcaseIndex, "Showcase", 0, ShowcaseLevel.Build);
+        catalog.Add(InventoryTestIndex, "InventoryTest", 0, InventoryTestLevel.Build);
         catalog.Add(LiquidsTestIndex, "LiquidsTest", 0, LiquidsTestLevel.Build);
         return catalog;
     }
