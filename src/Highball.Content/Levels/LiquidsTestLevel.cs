@@ -44,9 +44,12 @@ public static class LiquidsTestLevel
         var glass = Solid(scene, "LongGlass06", stage, ShapeMeshes.Lathe(ShowcaseLevel.GlassProfile, new Color(0.72f, 0.86f, 0.95f), 48, "Glass"), new Vector3(0f, 0f, 1f));
         glass.AddComponent<MeshCollider>();
 
+        // The stage runs without the step machine: the director only holds the lists the liquids fill, and the
+        // stream is handed it directly.
         var director = scene.CreateObject("GlobalManager").AddComponent<GlobalManager>();
         director.LongGlass06 = glass;
         director.table = table;
+        director.Enabled = false;
 
         var target = scene.CreateObject("CubeTO", glass.Transform);
         target.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
@@ -55,7 +58,7 @@ public static class LiquidsTestLevel
             ShapeMeshes.Lathe([new(0f, 0f), new(0.22f, 0f), new(0.22f, 0.45f), new(0.2f, 0.45f), new(0.2f, 0.02f), new(0f, 0.02f)], new Color(0.85f, 0.9f, 0.95f), 32, "Beaker"),
             new Vector3(0.75f, 1.75f, 1f));
         beaker.Transform.LocalRotation = MathX.Euler(0f, 0f, 55f);
-        StreamFactory.BeakerPour(scene, beaker, new Vector3(-0.22f, 0.45f, 0f), target);
+        StreamFactory.BeakerPour(scene, beaker, new Vector3(-0.22f, 0.45f, 0f), target).globalManager = director;
         LiquidVolumeFactory.BeakerWater(scene, beaker);
         LiquidVolumeFactory.GlassWater(scene, glass);
 

@@ -43,7 +43,8 @@ public partial class Sosp : Script
     protected override void Start()
     {
         twoDistance = 0f;
-        globalManager = GlobalManager.GetGlobalManager();
+        // A stage without a running director may hand the stream one directly; the shared instance wins.
+        globalManager = GlobalManager.GetGlobalManager() ?? globalManager;
     }
 
     protected override void Update()

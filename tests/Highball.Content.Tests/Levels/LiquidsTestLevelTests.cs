@@ -13,11 +13,11 @@ public class LiquidsTestLevelTests
     [Fact]
     public void TwoLoops_PourJoinedStreams_FillTheGlass_AndStainTheSpoonful()
     {
+        // No director of an earlier scene may linger: the stage's stream must use its own.
+        GlobalManager.globalManager = null;
         using var rt = new GameRuntime(GameLevels.CreateRegistry());
         var scene = rt.LoadLevelNow(GameLevels.LiquidsTestIndex);
         var director = scene.FindAll<GlobalManager>().Single();
-        // The director's own start installs the shared instance; this stage does not depend on it having run.
-        GlobalManager.globalManager = director;
         try
         {
             rt.Frames(100, 0.02f);

@@ -257,4 +257,25 @@ public class SospTests
         var normals = f.Stream.Normals3Add([Vector3.UnitX], [new Vector3(0, 0, 2)], 3, f.Emitter.Transform);
         Assert.Equal([Vector3.UnitX, Vector3.Zero, Vector3.UnitZ], normals);
     }
+
+    [Fact]
+    public void WithoutASharedDirector_AHandedDirectorIsKept_AndTheSharedOneWinsOtherwise()
+    {
+        using var f = new StreamFixture();
+        var own = f.Scene.CreateObject("Stage director").AddComponent<Director.GlobalManager>();
+        f.Stream.globalManager = own;
+        Director.GlobalManager.globalManager = null;
+        f.Stream.star = true;
+
+        f.Frames(1);
+
+        Assert.Single(own.waterBodyList);
+        Assert.Empty(f.Director.waterBodyList);
+
+        using var g = new StreamFixture();
+        g.Stream.globalManager = own;
+        g.Stream.star = true;
+        g.Frames(1);
+        Assert.Single(g.Director.waterBodyList);
+    }
 }
