@@ -43,6 +43,11 @@ public static class LiquidsTestLevel
 
         var glass = Solid(scene, "LongGlass06", stage, ShapeMeshes.Lathe(ShowcaseLevel.GlassProfile, new Color(0.72f, 0.86f, 0.95f), 48, "Glass"), new Vector3(0f, 0f, 1f));
         glass.AddComponent<MeshCollider>();
+        // The stream's small, fast nodes can pass through a thin triangle floor within one step; a solid block
+        // in the glass's foot stops them.
+        var foot = scene.CreateObject("LongGlass06Foot", glass.Transform);
+        foot.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        foot.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.12f, 0.4f);
 
         // The stage runs without the step machine: the director only holds the lists the liquids fill, and the
         // stream is handed it directly.
