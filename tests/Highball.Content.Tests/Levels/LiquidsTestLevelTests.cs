@@ -45,6 +45,14 @@ public class LiquidsTestLevelTests
             }
 
             Assert.True(stained > 10, $"{stained} stained");
+            // The spoonful landed in the glass and stays there: above its inner floor, inside its wall.
+            var glass = director.LongGlass06!.Transform.Position;
+            foreach (int i in spoon.emitter.SolverIndices)
+            {
+                var p = solver.Positions[i] - glass;
+                Assert.True(p.Y > 0.12f && p.Y < 1.5f && MathF.Sqrt(p.X * p.X + p.Z * p.Z) < 0.34f, $"particle {i} at {p} from the glass");
+            }
+
             var water = scene.FindAll<Wobble>().Single(w => w.Name == "GlassWater");
             Assert.True(water.fillAmount > 0.4f);
             var beakerWater = scene.FindAll<Wobble>().Single(w => w.Name == "BeakerWater");
