@@ -54,7 +54,7 @@ public static class SprayBottleFactory
 
         var bottle = scene.CreateObject("Bottle", holder.Transform);
         var rest = -NozzleTip;
-        var away = rest + new Vector3(0f, 1.4f, -1.6f);
+        var away = rest + new Vector3(0f, 3f, -0.6f);
         bottle.Transform.LocalPosition = away;
 
         var dark = new Color(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f, 1f);
@@ -95,7 +95,7 @@ public static class SprayBottleFactory
     // Fly in with a settle, sweep the nozzle a little while spraying so the paint spreads, fly out to the side.
     private static AnimationClip SprayClip(Vector3 rest, Vector3 away, float sprayOn, float sprayOff)
     {
-        var exit = rest + new Vector3(1.6f, 1.2f, -0.8f);
+        var exit = rest + new Vector3(0.4f, 3.2f, -0.6f);
         return new AnimationClip("SprayBottle", ClipLength)
             .Position("Bottle", Ease.InOut, (0f, away), (0.6f, rest), (2.8f, rest), (ClipLength, exit))
             .Rotation("Bottle", Ease.InOut,
