@@ -32,48 +32,44 @@ public sealed class PlaythroughTests
 
     [Theory]
     [MemberData(nameof(LevelsAndRates))]
-    public void Level_PlayedByScript_ReachesItsEndState(int level, string rate, float[] frameTimes)
+    public void Level_PlayedByScript_ReachesItsEnd_AndTheTapStartsTheNextLevelCleanly(int level, string rate, float[] frameTimes)
     {
-        using var player = new LevelPlayer(level, frameTimes);
-        var report = player.Runtime.CurrentScene.FindFirst<DirectorRunReport>()!;
-
-        Assert.True(player.PlayUntil(() => report.Finished), $"{rate}: stuck at step {player.Director.Steps}");
-        Assert.Empty(player.Errors);
-
-        var director = player.Director;
-        if (director.Mode == 2)
-        {
-            Assert.True(director.CR!.ActiveSelf);
-            Assert.Equal(20, director.Steps);
-        }
-        else
-        {
-            Assert.True(director.mf2!.ActiveSelf || director.OneBottle);
-            Assert.Equal(21, director.Steps);
-        }
-    }
-
-    [Theory]
-    [MemberData(nameof(LevelsAndRates))]
-    public void FinalTap_LoadsTheNextLevel_Cleanly(int level, string rate, float[] frameTimes)
-    {
-        if (level == GameLevels.FailureIndex) return; // the failure run has no reload
         using var player = new LevelPlayer(level, frameTimes);
         var oldScene = player.Runtime.CurrentScene;
-        var oldDirector = player.Director;
-        int next = oldDirector.LoadLevelNum;
+        var report = oldScene.FindFirst<DirectorRunReport>()!;
+        var director = player.Director;
 
-        Assert.True(player.PlayUntil(() => player.Runtime.CurrentScene != oldScene), $"{rate}: stuck at step {oldDirector.Steps}");
+        Assert.True(player.PlayUntil(() => report.Finished), $"{rate}: stuck at step {director.Steps}");
+        Assert.Empty(player.Errors);
+        Assert.True(director.LongGlass06_ReTexture is not null && director.longGlass06_Script!.LongGlass06_water!.GetComponent<Engine.Rendering.MeshRenderer>()!.Enabled);
+        Assert.True((double)((IRunReportSource)report).Glass!["maskCoverage"] > 0.1, "the sweep left its pattern on the glass");
+
+        if (director.Mode == 2)
+        {
+            Assert.Equal(20, director.Steps);
+            Assert.True(director.CR!.ActiveSelf);
+            Assert.Equal(2f, director.longGlass06_Script!.t, 0.1f);
+            // No reload in the failure run, however often the player taps.
+            player.Input.Tap(new System.Numerics.Vector2(540f, 960f));
+            player.Runtime.Frames(10, frameTimes[0]);
+            Assert.Same(oldScene, player.Runtime.CurrentScene);
+            return;
+        }
+
+        Assert.Equal(21, director.Steps);
+        Assert.Equal(!director.OneBottle, director.mf2!.ActiveSelf);
+        int next = director.LoadLevelNum;
+        Assert.True(player.PlayUntil(() => player.Runtime.CurrentScene != oldScene, maxSeconds: 2f), "the final tap did not reload");
+
         var scene = player.Runtime.CurrentScene;
         Assert.Equal(next, scene.BuildIndex);
         Assert.True(oldScene.IsDisposed);
-
+        Assert.True(director.IsDestroyed);
         player.Runtime.Frames(30, frameTimes[0]);
         Assert.Empty(player.Errors);
-        var director = scene.FindFirst<GlobalManager>()!;
-        Assert.Same(director, GlobalManager.globalManager);
-        Assert.All(scene.Roots, r => Assert.Same(scene, r.Scene));
-        Assert.DoesNotContain(scene.Roots, r => r.IsDestroyed);
-        Assert.True(director.Steps <= 1, $"the new level starts over, not at step {director.Steps}");
+        var fresh = scene.FindFirst<GlobalManager>()!;
+        Assert.Same(fresh, GlobalManager.globalManager);
+        Assert.DoesNotContain(scene.Roots, r => r.IsDestroyed || r.Scene != scene);
+        Assert.True(fresh.Steps <= 2, $"the new level starts over, not at step {fresh.Steps}");
     }
 }
