@@ -13,6 +13,9 @@ public static class GameLevels
     /// <summary>Build index of the rendering showcase scene.</summary>
     public const int ShowcaseIndex = 5;
 
+    /// <summary>Build index of the spray-painting test scene.</summary>
+    public const int PaintTestIndex = 6;
+
     /// <summary>A fresh catalog of every level (builders are stateless, so each runtime may take its own).</summary>
     public static LevelCatalog CreateCatalog()
     {
@@ -22,6 +25,7 @@ public static class GameLevels
         catalog.Add(OneBottleIndex, "OneBottle", 0, DecoratingLevel.Builder(DecoratingLevel.OneBottle));
         catalog.Add(FailureIndex, "Failure", 2, DecoratingLevel.Builder(DecoratingLevel.Failure));
         catalog.Add(ShowcaseIndex, "Showcase", 0, ShowcaseLevel.Build);
+        catalog.Add(PaintTestIndex, "PaintTest", 0, PaintTestLevel.Build);
         return catalog;
     }
 
