@@ -5,6 +5,11 @@ namespace Highball.Content.Levels;
 /// <summary>The build index list of the game's levels.</summary>
 public static class GameLevels
 {
+    public const int FullIndex = 0;
+    public const int ThreeBottlesIndex = 1;
+    public const int OneBottleIndex = 2;
+    public const int FailureIndex = 3;
+
     /// <summary>Build index of the rendering showcase scene.</summary>
     public const int ShowcaseIndex = 5;
 
@@ -15,6 +20,10 @@ public static class GameLevels
     public static LevelCatalog CreateCatalog()
     {
         var catalog = new LevelCatalog();
+        catalog.Add(FullIndex, "Decorating", 0, DecoratingLevel.Builder(DecoratingLevel.Full));
+        catalog.Add(ThreeBottlesIndex, "ThreeBottles", 0, DecoratingLevel.Builder(DecoratingLevel.ThreeBottles));
+        catalog.Add(OneBottleIndex, "OneBottle", 0, DecoratingLevel.Builder(DecoratingLevel.OneBottle));
+        catalog.Add(FailureIndex, "Failure", 2, DecoratingLevel.Builder(DecoratingLevel.Failure));
         catalog.Add(ShowcaseIndex, "Showcase", 0, ShowcaseLevel.Build);
         catalog.Add(PaintTestIndex, "PaintTest", 0, PaintTestLevel.Build);
         return catalog;
