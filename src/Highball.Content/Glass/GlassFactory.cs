@@ -24,9 +24,6 @@ public static class GlassFactory
     public const float Height = 1.5f;
     public const float OuterRadius = 0.36f;
 
-    /// <summary>Share of v given to the outer wall (from the foot's edge to the rim top); the rim and inside take the rest.</summary>
-    public const float OuterWallV = 0.86f;
-
     /// <summary>Outer wall bottom to top, then rim, inner wall and the top of the thick base, towards the axis.</summary>
     public static readonly Vector2[] Profile =
     [
@@ -35,24 +32,18 @@ public static class GlassFactory
         new(0.298f, 0.5f), new(0.285f, 0.16f), new(0.26f, 0.13f), new(0f, 0.13f),
     ];
 
-    // The profile point where the outer wall ends (the rim's outer top edge).
-    private const int OuterWallEnd = 7;
-
-    /// <summary>The glass mesh: a lathe whose v runs up the outer wall over [0, <see cref="OuterWallV"/>] so paint reads evenly.</summary>
+    /// <summary>
+    /// The glass mesh: a lathe whose v is the height over <see cref="Height"/>, on the outer and inner wall alike, so
+    /// paint laid from outside shows through on the inside and a ray from inside picks up the same colour.
+    /// </summary>
     public static Mesh CreateMesh(int segments = 96)
     {
         var mesh = MeshBuilder.Lathe(Profile, segments, name: Name);
         var uv = mesh.UV;
         int cols = segments + 1;
-        var arc = new float[Profile.Length];
-        for (int k = 1; k < Profile.Length; k++) arc[k] = arc[k - 1] + Vector2.Distance(Profile[k - 1], Profile[k]);
-        // The foot's underside (point 0 to 1) shares the bottom row; the outer wall starts at point 1.
-        float outerFrom = arc[1], outerTo = arc[OuterWallEnd], total = arc[^1];
         for (int k = 0; k < Profile.Length; k++)
         {
-            float v = k <= 1 ? 0f
-                : k <= OuterWallEnd ? OuterWallV * (arc[k] - outerFrom) / (outerTo - outerFrom)
-                : OuterWallV + (1f - OuterWallV) * (arc[k] - outerTo) / (total - outerTo);
+            float v = Math.Clamp(Profile[k].Y / Height, 0f, 1f);
             for (int j = 0; j < cols; j++) uv[k * cols + j].Y = v;
         }
 

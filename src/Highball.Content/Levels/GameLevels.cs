@@ -10,6 +10,9 @@ public static class GameLevels
     public const int OneBottleIndex = 2;
     public const int FailureIndex = 3;
 
+    /// <summary>Build index of the automatic spray run.</summary>
+    public const int AutoSprayIndex = 4;
+
     /// <summary>Build index of the rendering showcase scene.</summary>
     public const int ShowcaseIndex = 5;
 
@@ -24,6 +27,7 @@ public static class GameLevels
         catalog.Add(ThreeBottlesIndex, "ThreeBottles", 0, DecoratingLevel.Builder(DecoratingLevel.ThreeBottles));
         catalog.Add(OneBottleIndex, "OneBottle", 0, DecoratingLevel.Builder(DecoratingLevel.OneBottle));
         catalog.Add(FailureIndex, "Failure", 2, DecoratingLevel.Builder(DecoratingLevel.Failure));
+        catalog.Add(AutoSprayIndex, "AutoSpray", 1, AutoSprayLevel.Build);
         catalog.Add(ShowcaseIndex, "Showcase", 0, ShowcaseLevel.Build);
         catalog.Add(PaintTestIndex, "PaintTest", 0, PaintTestLevel.Build);
         return catalog;

@@ -58,8 +58,9 @@ public static class SprayBottleFactory
         bottle.Transform.LocalPosition = away;
 
         var dark = new Color(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f, 1f);
-        Part(scene, bottle, "Body", ShapeMeshes.Lathe(BodyProfile, color, 40, "SprayBody"), Vector3.Zero);
-        Part(scene, bottle, "Shoulder", ShapeMeshes.Lathe(ShoulderProfile, dark, 40, "SprayShoulder"), new Vector3(0f, 0.36f, 0f));
+        // A flat-sided bottle: lying on its side after a fall it rests instead of rolling on.
+        Part(scene, bottle, "Body", ShapeMeshes.Box(new Vector3(0.18f, 0.36f, 0.12f), color, "SprayBody"), new Vector3(0f, 0.18f, 0f));
+        Part(scene, bottle, "Shoulder", ShapeMeshes.Box(new Vector3(0.13f, 0.09f, 0.09f), dark, "SprayShoulder"), new Vector3(0f, 0.405f, 0f));
         Part(scene, bottle, "Cap", ShapeMeshes.Lathe(CapProfile, new Color(0.96f, 0.96f, 0.94f, 1f), 32, "SprayCap"), new Vector3(0f, 0.45f, 0f));
         Part(scene, bottle, "Nozzle", ShapeMeshes.Box(new Vector3(0.05f, 0.05f, 0.1f), new Color(0.18f, 0.18f, 0.2f, 1f), "SprayNozzle"), new Vector3(0f, NozzleTip.Y, 0.03f));
 
@@ -103,16 +104,6 @@ public static class SprayBottleFactory
                 (1.7f, new Vector3(6f, 12f, 0f)), (2.3f, new Vector3(-3f, -6f, 0f)), (2.8f, Vector3.Zero), (ClipLength, new Vector3(0f, 30f, 0f)))
             .Active("Bottle/Spray", (0f, false), (sprayOn, true), (sprayOff, false));
     }
-
-    private static readonly Vector2[] BodyProfile =
-    [
-        new(0f, 0f), new(0.085f, 0f), new(0.095f, 0.015f), new(0.095f, 0.34f), new(0.09f, 0.36f), new(0f, 0.36f),
-    ];
-
-    private static readonly Vector2[] ShoulderProfile =
-    [
-        new(0f, 0f), new(0.09f, 0f), new(0.07f, 0.05f), new(0.035f, 0.085f), new(0.03f, 0.09f), new(0f, 0.09f),
-    ];
 
     private static readonly Vector2[] CapProfile =
     [

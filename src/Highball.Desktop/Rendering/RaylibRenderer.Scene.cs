@@ -50,6 +50,9 @@ public sealed partial class RaylibRenderer
                 continue;
             }
 
+            // Until materials are drawn in full: at least their tint, so uncoloured meshes take their material's colour.
+            var tint = filter.GameObject.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Engine.Core.Color.White;
+            shader.Set("_Color", new Vector4(tint.R, tint.G, tint.B, tint.A));
             DrawMesh(mesh, shader, filter.Transform.LocalToWorldMatrix, scene);
         }
 
