@@ -63,11 +63,16 @@ public static class AutoSprayLevel
 
         var fifth = SprayBottleFactory.Create(scene, "SprayBottleTarger5", SprayBottleFactory.Colors[4], FifthSpray.Nozzle, FifthSpray.Target);
         var cleaner = CleanerProp.Build(scene, GlassSpot, GlassFactory.Height, 0.13f);
+        // The ring carries a colour brush aimed at the glass: as it turns down the glass it lays a spiral stroke.
+        ToolBrushes.AddCleanerBrush(cleaner.Transform.Find(CleanerProp.BrushPath)!.GameObject, SprayBottleFactory.Colors[3],
+            new Vector3(0f, 0f, -0.5f), Quaternion.Identity, radius: 8f);
 
         var swing = new Vector3(0f, SwingHeight, GlassSpot.Z + SwingDepth);
         var stick = WoodenStick.Build(scene, swing);
         // A square-section collider: the fallen stick lies still instead of rolling along the table.
         stick.AddComponent<BoxCollider>().Size = new Vector3(0.06f, 1.6f, 0.06f);
+        // Its lower end strokes the glass's front as it swings: a relief stamp first, then colour.
+        ToolBrushes.AddStickBrush(stick, new Vector3(0f, -0.35f, 0f), Quaternion.Identity, SprayBottleFactory.Colors[1]);
         var cb = PropKit.Node(scene, "CB", stick.Transform.Find(WoodenStick.RingPath)!, Vector3.Zero);
         ToolBrushes.AddAbsorber(cb, spokes: 4, spokeRadius: 0.07f, rotSpeedPow: 0.04f);
         var cb1 = PropKit.Node(scene, "CB1", null, swing);
@@ -119,14 +124,14 @@ public static class AutoSprayLevel
         }
     }
 
-    // A floor and four thick walls, so nothing that falls or is pushed can leave the room.
+    // A floor just under the table top and four thick walls close around the table, so what falls stays in view.
     private static void Room(Scene scene)
     {
         var wall = new Color(0.9f, 0.86f, 0.78f);
-        PropKit.StaticBox(scene, "Floor", new Vector3(10f, 1f, 10f), new Color(0.55f, 0.5f, 0.46f), null, new Vector3(0f, -1.5f, 0.6f));
-        PropKit.StaticBox(scene, "Back Wall", new Vector3(10f, 8f, 2f), wall, null, new Vector3(0f, 2.5f, 3.6f));
-        PropKit.StaticBox(scene, "Front Wall", new Vector3(10f, 8f, 2f), wall, null, new Vector3(0f, 2.5f, -5.6f)).SetActive(true);
-        PropKit.StaticBox(scene, "Left Wall", new Vector3(2f, 8f, 10f), wall, null, new Vector3(-5f, 2.5f, 0.6f));
-        PropKit.StaticBox(scene, "Right Wall", new Vector3(2f, 8f, 10f), wall, null, new Vector3(5f, 2.5f, 0.6f));
+        PropKit.StaticBox(scene, "Floor", new Vector3(8f, 1f, 8f), new Color(0.55f, 0.5f, 0.46f), null, new Vector3(0f, -0.62f, 0.6f));
+        PropKit.StaticBox(scene, "Back Wall", new Vector3(8f, 8f, 1f), wall, null, new Vector3(0f, 2.5f, 2.6f));
+        PropKit.StaticBox(scene, "Front Wall", new Vector3(8f, 8f, 1f), wall, null, new Vector3(0f, 2.5f, -5.2f));
+        PropKit.StaticBox(scene, "Left Wall", new Vector3(1f, 8f, 8f), wall, null, new Vector3(-2.3f, 2.5f, 0.6f));
+        PropKit.StaticBox(scene, "Right Wall", new Vector3(1f, 8f, 8f), wall, null, new Vector3(2.3f, 2.5f, 0.6f));
     }
 }

@@ -63,9 +63,9 @@ public class AutoSprayLevelTests
         {
             var p = b.Transform.Position;
             Assert.True(MathX.IsFinite(p), $"{b.GameObject.Name} at {p}");
-            Assert.InRange(p.Y, -1.1f, 3f);
-            Assert.InRange(p.X, -4f, 4f);
-            Assert.InRange(p.Z, -4.6f, 2.6f);
+            Assert.InRange(p.Y, -0.2f, 3f);
+            Assert.InRange(p.X, -1.8f, 1.8f);
+            Assert.InRange(p.Z, -4.7f, 2.1f);
         });
         Assert.Null(director.LongGlass06!.GetComponent<Bottle>());
         Assert.True(director.LongGlass06.GetComponent<MeshCollider>()!.Convex);
