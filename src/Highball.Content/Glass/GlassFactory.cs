@@ -92,9 +92,10 @@ public static class GlassFactory
         m.SetFloat("_BumpMapMultiplication", 0.25f);
         m.SetFloat("_BumpMapMultiplication2", 0.5f);
 
-        // Base layer: thin glass with a cool rim light.
-        m.SetColor("_ColorShadow", new Color(0.55f, 0.65f, 0.75f, 1f));
-        m.SetColor("_ColorShadowBack", new Color(0.40f, 0.48f, 0.58f, 1f));
+        // Base layer: thin glass with a cool rim light. The shadow colours tint the colour texture; their alpha is
+        // how much of the glass body shows.
+        m.SetColor("_ColorShadow", new Color(0.86f, 0.93f, 1f, 0.14f));
+        m.SetColor("_ColorShadowBack", new Color(0.70f, 0.78f, 0.88f, 0.10f));
         m.SetColor("_ColorSpecular", new Color(1f, 1f, 1f, 1f));
         m.SetColor("_ColorEdge", new Color(0.75f, 0.88f, 1f, 0.45f));
         m.SetColor("_ColorFresnel", new Color(0.85f, 0.93f, 1f, 0.6f));
@@ -102,8 +103,8 @@ public static class GlassFactory
             gloss: 0.9f, specPower: 64f, specularAmount: 1.2f, backReduction: 0.35f);
 
         // Second layer: a glossy enamel coat.
-        m.SetColor("_ColorShadow2", new Color(0.70f, 0.66f, 0.66f, 1f));
-        m.SetColor("_ColorShadowBack2", new Color(0.50f, 0.46f, 0.48f, 1f));
+        m.SetColor("_ColorShadow2", new Color(1f, 1f, 1f, 1f));
+        m.SetColor("_ColorShadowBack2", new Color(0.80f, 0.78f, 0.78f, 1f));
         m.SetColor("_ColorSpecular2", new Color(1f, 0.97f, 0.92f, 1f));
         m.SetColor("_ColorEdge2", new Color(1f, 1f, 1f, 0.2f));
         m.SetColor("_ColorFresnel2", new Color(1f, 0.98f, 0.95f, 0.35f));
@@ -116,8 +117,8 @@ public static class GlassFactory
     public static Material CreateNextStageMaterial()
     {
         var m = new Material(ShaderName, Name + "Stage2");
-        m.SetColor("_ColorShadow2", new Color(0.72f, 0.70f, 0.78f, 1f));
-        m.SetColor("_ColorShadowBack2", new Color(0.52f, 0.50f, 0.60f, 1f));
+        m.SetColor("_ColorShadow2", new Color(1f, 0.97f, 1f, 0.95f));
+        m.SetColor("_ColorShadowBack2", new Color(0.78f, 0.75f, 0.84f, 0.9f));
         m.SetColor("_ColorSpecular2", new Color(1f, 0.92f, 0.80f, 1f));
         m.SetColor("_ColorEdge2", new Color(0.95f, 0.85f, 1f, 0.35f));
         m.SetColor("_ColorFresnel2", new Color(0.92f, 0.88f, 1f, 0.5f));
