@@ -11,5 +11,6 @@ public static class Suites
         PhysicsBench.Run,
         DecalBench.Run,
         FluidBench.Run,
+        PaintingBench.Run,
     ];
 }

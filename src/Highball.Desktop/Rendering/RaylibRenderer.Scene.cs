@@ -39,12 +39,24 @@ public sealed partial class RaylibRenderer
         shader.SetTexture(0, Textures.White);
 
         Rlgl.EnableBackfaceCulling();
+        _glassDraws.Clear();
         foreach (var filter in scene.FindAll<MeshFilter>())
         {
             if (filter.Mesh is not { } mesh || !filter.GameObject.ActiveInHierarchy) continue;
             if ((camera.CullingMask & (1 << filter.GameObject.Layer)) == 0) continue;
+            if (GlassMaterialOf(filter) is { } glass)
+            {
+                _glassDraws.Add((mesh, glass, filter.Transform.LocalToWorldMatrix));
+                continue;
+            }
+
+            // Until materials are drawn in full: at least their tint, so uncoloured meshes take their material's colour.
+            var tint = filter.GameObject.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Engine.Core.Color.White;
+            shader.Set("_Color", new Vector4(tint.R, tint.G, tint.B, tint.A));
             DrawMesh(mesh, shader, filter.Transform.LocalToWorldMatrix, scene);
         }
+
+        if (_glassDraws.Count > 0) DrawGlass(scene, camera);
     }
 
     private void DrawMesh(EngineMesh mesh, GpuShader shader, Matrix4x4 world, Engine.Scene.Scene scene)
