@@ -16,6 +16,9 @@ public static class GameLevels
     /// <summary>Build index of the spray-painting test scene.</summary>
     public const int PaintTestIndex = 6;
 
+    /// <summary>Build index of the inventory bench (sticker strip, paint panel, a glass to stick on).</summary>
+    public const int InventoryTestIndex = 7;
+
     /// <summary>A fresh catalog of every level (builders are stateless, so each runtime may take its own).</summary>
     public static LevelCatalog CreateCatalog()
     {
@@ -26,6 +29,7 @@ public static class GameLevels
         catalog.Add(FailureIndex, "Failure", 2, DecoratingLevel.Builder(DecoratingLevel.Failure));
         catalog.Add(ShowcaseIndex, "Showcase", 0, ShowcaseLevel.Build);
         catalog.Add(PaintTestIndex, "PaintTest", 0, PaintTestLevel.Build);
+        catalog.Add(InventoryTestIndex, "InventoryTest", 0, InventoryTestLevel.Build);
         return catalog;
     }
 

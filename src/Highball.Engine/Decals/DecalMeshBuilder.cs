@@ -43,8 +43,8 @@ public static class DecalMeshBuilder
                 continue;
             }
 
-            // Engine winding is clockwise seen from the front in a left-handed space, so the face normal is (c−a)×(b−a)
-            // ... either way, use the mesh's own normals to decide which side faces out.
+            // Which side of the triangle is its front is read from the mesh's own normals, so the test does not
+            // depend on the winding convention (or on a mirroring transform flipping it).
             var face = Vector3.Cross(b - a, c - a);
             float len = face.Length();
             if (!(len > 1e-12f)) continue;

@@ -63,6 +63,14 @@ public sealed class DecalProjector : Behaviour
 
     protected internal override void OnCreated() => DecalSystem.For(Scene).Register(this);
 
+    // A switched-off projector draws nothing; switched on again it rebuilds on the next refresh.
+    protected override void OnBecameInactive()
+    {
+        if (_renderer != null) _renderer.Enabled = false;
+        if (Preview != null) Preview.Enabled = true;
+        _dirty = true;
+    }
+
     /// <summary>Rebuilds the decal now if anything it depends on changed.</summary>
     public void Refresh()
     {

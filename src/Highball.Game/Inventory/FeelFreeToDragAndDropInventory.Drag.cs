@@ -96,6 +96,13 @@ public partial class FeelFreeToDragAndDropInventory
                 yield return null;
             }
 
+            // Home within rounding: put it exactly there, with its neighbours back on their places.
+            if (dragButton != null && !dragButton.IsDestroyPending)
+            {
+                dragButton.Transform.LocalPosition = stardragButtonPos_L;
+                Spread(dragButton);
+            }
+
             dragButton = null;
             dragButton__CanDragAndButton = null;
         }

@@ -23,15 +23,20 @@ public class MainCameraCatch : Script
     public GameObject? referencePlaneObject;
 
     private readonly List<RaycastHit> _hits = [];
+    private bool _carrying;
 
     protected override void Start() => mainCamera = GetComponent<Camera>();
 
     protected override void Update()
     {
         var input = Runtime.Input;
+        // A press while a prop is still carried means its release was lost: let it go first, so its let-go
+        // listeners run (a sticker left hanging would hold the director waiting).
+        if (input.PointerDown && getObject != null && _carrying) Release();
         if (input.PointerDown && !input.PressTakenByUI && !Press()) return;
         if (input.PointerHeld && getObject != null) Hold();
         if (input.PointerUp && getObject != null) Release();
+        _carrying = getObject != null && input.PointerHeld;
     }
 
     // Returns false when the press met only props that cannot be picked: the rest of the frame is skipped.
@@ -71,17 +76,16 @@ public class MainCameraCatch : Script
         var prop = getObject!;
         var ray = PointerRay();
         CastAll(ray);
+        // The surface is the nearest one the ray meets (not the one whose origin is nearest: a large table's
+        // origin can lie nearer the camera than a glass standing on it, which would hide the glass).
         RaycastHit? surface = null;
         float best = float.PositiveInfinity;
-        var cameraPos = Transform.Position;
         foreach (var hit in _hits)
         {
-            var obj = hit.Transform.GameObject;
-            if (obj == prop) continue;
-            float d = Vector3.Distance(cameraPos, obj.Transform.Position);
-            if (d < best)
+            if (hit.Transform.GameObject == prop) continue;
+            if (hit.Distance < best)
             {
-                best = d;
+                best = hit.Distance;
                 surface = hit;
             }
         }

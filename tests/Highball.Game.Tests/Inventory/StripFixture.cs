@@ -95,7 +95,9 @@ internal sealed class StripFixture : IDisposable
     private static GameObject BuildItem(Highball.Engine.Scene.Scene s, int key)
     {
         var prop = s.CreateTemplate($"Sticker{key}");
-        prop.AddComponent<CanGet>().speedPos = -1f;
+        var canGet = prop.AddComponent<CanGet>();
+        canGet.speedPos = -1f;
+        canGet.farFromCamera = 5f;
         prop.AddComponent<BoxCollider>();
 
         var icon = s.CreateTemplate($"Icon{key}");
