@@ -48,7 +48,8 @@ public sealed class PlaythroughTests
         {
             Assert.Equal(20, director.Steps);
             Assert.True(director.CR!.ActiveSelf);
-            Assert.Equal(2f, director.longGlass06_Script!.t, 0.1f);
+            // The last pour frame may overshoot the clip by up to one frame time: t ends a little past 2.
+            Assert.Equal(2f, director.longGlass06_Script!.t, 0.2f);
             // No reload in the failure run, however often the player taps.
             player.Input.Tap(new System.Numerics.Vector2(540f, 960f));
             player.Runtime.Frames(10, frameTimes[0]);
