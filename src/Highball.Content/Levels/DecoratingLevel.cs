@@ -56,8 +56,8 @@ public static class DecoratingLevel
         glass.GetComponent<MeshCollider>()!.Mesh = GlassFactory.CreateMesh(32);
         GlassWater.Attach(scene, glass, presentation.Ice);
 
-        var stick = WoodenStick.Build(scene, GlassSpot + new Vector3(0.08f, 0.2f, 0f));
-        var tableCube = PropKit.Node(scene, "tableCube", null, GlassSpot + new Vector3(0.9f, 0.03f, -0.5f), new Vector3(0f, 20f, 90f));
+        var stick = WoodenStick.Build(scene, GlassSpot + new Vector3(0.08f, 0.95f, 0f));
+        var tableCube = PropKit.Node(scene, "tableCube", null, GlassSpot + new Vector3(0.9f, 0.05f, -0.5f), new Vector3(0f, 20f, 90f));
         var (sink, tap) = SinkCorner.Build(scene, GlassSpot);
 
         // The spray run needs two bottles even where the panel offers one.
@@ -115,7 +115,7 @@ public static class DecoratingLevel
         gm.mf2 = ui.Finish;
         gm.CR = ui.Failure;
         gm.table = table;
-        gm.NeedToEmptyItems = [stick, cleaner, glitter, fifth, tap, .. bottles];
+        gm.NeedToEmptyItems = [stick, cleaner, glitter, fifth, tap, presentation.Sparkle, .. bottles];
     }
 
     /// <summary>A spray bottle whose nozzle stands in front of the glass at <paramref name="angle"/> degrees round it.</summary>

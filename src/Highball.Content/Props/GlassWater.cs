@@ -20,7 +20,9 @@ public static class GlassWater
         var pivot = scene.CreateObject("WaterPivot", glass.Transform);
         pivot.Transform.LocalRotation = MathX.FromToRotation(MathX.Forward, MathX.Up);
         var water = scene.CreateObject("LongGlass06_water", pivot.Transform);
-        water.AddComponent<MeshFilter>().Mesh = MeshBuilder.Cylinder(0.285f, 0.04f, 48, name: "Water surface");
+        var surface = MeshBuilder.Cylinder(0.285f, 0.04f, 48, name: "Water surface");
+        surface.Colors = Enumerable.Repeat(new Color(0.45f, 0.72f, 0.95f, 0.7f), surface.VertexCount).ToArray();
+        water.AddComponent<MeshFilter>().Mesh = surface;
         // The disc is modelled along local y; turn it so it lies flat in the pivot's z-up frame.
         water.Transform.LocalRotation = MathX.FromToRotation(MathX.Up, MathX.Forward);
         var renderer = water.AddComponent<MeshRenderer>();

@@ -47,7 +47,7 @@ public static class PresentationProps
         var (spoon, ice) = Spoon(scene, glass, rimHeight);
         var beaker = Beaker(scene, glass, rimHeight);
 
-        var orange = PropKit.Solid(scene, "orange", MeshBuilder.UvSphere(0.22f), new Color(0.98f, 0.55f, 0.12f), null, glass + new Vector3(-0.8f, 0.22f, -0.2f));
+        var orange = PropKit.Solid(scene, "orange", MeshBuilder.UvSphere(0.22f), new Color(0.98f, 0.55f, 0.12f), null, glass + new Vector3(-0.55f, 0.22f, -0.4f));
         PropKit.Solid(scene, "Leaf", MeshBuilder.Box(new Vector3(0.12f, 0.02f, 0.06f)), new Color(0.3f, 0.65f, 0.25f), orange.Transform, new Vector3(0.04f, 0.22f, 0f), new Vector3(0f, 0f, 20f));
         var pop = new AnimationClip("Pop", 1f)
             .Scale("", Ease.InOut, (0f, Vector3.Zero), (0.5f, new Vector3(1.15f)), (1f, Vector3.One))
