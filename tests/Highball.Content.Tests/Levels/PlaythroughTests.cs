@@ -59,6 +59,9 @@ public sealed class PlaythroughTests
 
         Assert.Equal(21, director.Steps);
         Assert.Equal(!director.OneBottle, director.mf2!.ActiveSelf);
+        int stickers = director.OneBottle ? 0 : director.ThreeBottles ? 1 : 4;
+        Assert.Equal(stickers, director.FFTDADINum);
+        Assert.Equal(stickers, player.StickersDragged);
         int next = director.LoadLevelNum;
         Assert.True(player.PlayUntil(() => player.Runtime.CurrentScene != oldScene, maxSeconds: 2f), "the final tap did not reload");
 
