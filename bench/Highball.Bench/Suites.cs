@@ -10,5 +10,6 @@ public static class Suites
         TextureKernelsBench.Run,
         PhysicsBench.Run,
         DecalBench.Run,
+        FluidBench.Run,
     ];
 }
