@@ -49,8 +49,9 @@ public static class DecoratingLevel
         var table = PropKit.StaticBox(scene, "table", new Vector3(3.6f, 0.12f, 2.6f), new Color(0.62f, 0.44f, 0.30f), null, GlassSpot + new Vector3(0f, -0.06f, 0f));
         var stand = PropKit.Solid(scene, "Glass Stand", MeshBuilder.Cylinder(0.45f, 0.02f, 48), new Color(0.2f, 0.42f, 0.7f), null, GlassSpot + new Vector3(0f, 0.0f, 0f));
 
-        var presentation = PresentationProps.Build(scene, GlassSpot, GlassWater.RimHeight);
         var glass = GlassFactory.Create(scene, new Vector3(0f, 0.02f, 0f), stand.Transform);
+        var pourInto = PropKit.Node(scene, "CubeTO", glass.Transform, new Vector3(0f, 0.9f, 0f));
+        var presentation = PresentationProps.Build(scene, GlassSpot, GlassWater.RimHeight, pourInto);
         // The glass glides and turns at the end; a moving triangle-mesh collider costs per triangle, so it collides
         // through a coarser lathe of the same profile and UV layout (facets within 2 mm of the drawn surface).
         glass.GetComponent<MeshCollider>()!.Mesh = GlassFactory.CreateMesh(32);
