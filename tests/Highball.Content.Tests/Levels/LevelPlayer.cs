@@ -121,5 +121,10 @@ internal sealed class LevelPlayer : IDisposable
 
     public IEnumerable<LogEntry> Errors => Runtime.Log.Entries.Where(e => e.Level != LogLevel.Info);
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        // The shared instance is process-wide; tests that use it run one at a time, so the player leaves it clear.
+        GlobalManager.globalManager = null;
+        Runtime.Dispose();
+    }
 }
