@@ -5,9 +5,6 @@ using Highball.Game.Director;
 
 namespace Highball.Content.Tests.Levels;
 
-[CollectionDefinition("Director", DisableParallelization = true)]
-public sealed class DirectorCollection;
-
 /// <summary>Every decorating level played headless from its first frame to its end state, at steady and irregular frame rates.</summary>
 [Collection("Director")]
 public sealed class PlaythroughTests
