@@ -1,7 +1,10 @@
 using System.Numerics;
+using Highball.Content.Glass;
+using Highball.Content.Painting;
 using Highball.Content.Props;
 using Highball.Content.Reporting;
 using Highball.Engine.Core;
+using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
 using Highball.Engine.Scene;
 using Highball.Game.Director;
@@ -46,28 +49,37 @@ public static class DecoratingLevel
         var table = PropKit.StaticBox(scene, "table", new Vector3(3.6f, 0.12f, 2.6f), new Color(0.62f, 0.44f, 0.30f), null, GlassSpot + new Vector3(0f, -0.06f, 0f));
         var stand = PropKit.Solid(scene, "Glass Stand", MeshBuilder.Cylinder(0.45f, 0.02f, 48), new Color(0.2f, 0.42f, 0.7f), null, GlassSpot + new Vector3(0f, 0.0f, 0f));
 
-        var presentation = PresentationProps.Build(scene, GlassSpot, GlassStandIn.RimHeight);
-        var glass = GlassStandIn.Build(scene, stand.Transform, presentation.Ice);
-        glass.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        var glass = GlassFactory.Create(scene, new Vector3(0f, 0.02f, 0f), stand.Transform);
+        var pourInto = PropKit.Node(scene, "CubeTO", glass.Transform, new Vector3(0f, 0.9f, 0f));
+        var presentation = PresentationProps.Build(scene, GlassSpot, GlassWater.RimHeight, pourInto);
+        // The glass glides and turns at the end; a moving triangle-mesh collider costs per triangle, so it collides
+        // through a coarser lathe of the same profile and UV layout (facets within 2 mm of the drawn surface).
+        glass.GetComponent<MeshCollider>()!.Mesh = GlassFactory.CreateMesh(32);
+        GlassWater.Attach(scene, glass, presentation.Ice);
 
-        var stick = WoodenStick.Build(scene, GlassSpot + new Vector3(0.08f, 0.2f, 0f));
-        var tableCube = PropKit.Node(scene, "tableCube", null, GlassSpot + new Vector3(0.9f, 0.03f, -0.5f), new Vector3(0f, 20f, 90f));
+        var stick = WoodenStick.Build(scene, GlassSpot + new Vector3(0.08f, 0.95f, 0f));
+        var tableCube = PropKit.Node(scene, "tableCube", null, GlassSpot + new Vector3(0.9f, 0.05f, -0.5f), new Vector3(0f, 20f, 90f));
         var (sink, tap) = SinkCorner.Build(scene, GlassSpot);
 
+        // The spray run needs two bottles even where the panel offers one.
         var bottles = new GameObject[Math.Max(variant.PaintBottles, 2)];
+        var paint = new (GameObject, Color)[variant.PaintBottles];
         for (int k = 0; k < bottles.Length; k++)
         {
-            var parked = new Vector3(2.2f, 1.2f + 0.1f * k, -0.3f * k);
-            bottles[k] = PaintBottles.Holder(scene, $"SprayBottleTarger{k}", PaintBottles.PaintColors[k % PaintBottles.PaintColors.Length], GlassSpot, parked);
+            var colour = SprayBottleFactory.Colors[k % SprayBottleFactory.Colors.Length];
+            float angle = bottles.Length == 1 ? 0f : -50f + 100f * k / (bottles.Length - 1);
+            float height = 0.45f + 0.7f * k / Math.Max(1, bottles.Length - 1);
+            bottles[k] = SprayBottle(scene, $"SprayBottleTarger{k}", colour, angle, height);
+            if (k < paint.Length) paint[k] = (bottles[k], colour);
         }
 
-        var fifth = PaintBottles.Holder(scene, "SprayBottleTarger5", new Color(0.92f, 0.95f, 1f), GlassSpot, new Vector3(2.2f, 1.4f, 0.4f), failure: true);
-        var (normal2, lerp2) = CleanerProp.Patterns(GlassStandIn.MaskSize, failure: false);
-        var (normalD, lerpD) = CleanerProp.Patterns(GlassStandIn.MaskSize, failure: true);
-        var cleaner = CleanerProp.Build(scene, GlassSpot, GlassStandIn.RimHeight, GlassStandIn.FootHeight);
-        var glitter = GlitterHolder.Build(scene, GlassSpot, GlassStandIn.RimHeight);
+        var fifth = SprayBottle(scene, "SprayBottleTarger5", new Color(0.95f, 0.97f, 1f, 1f), 15f, 0.9f);
+        var cleaner = CleanerProp.Build(scene, GlassSpot, GlassWater.RimHeight, GlassWater.BaseTop);
+        ToolBrushes.AddCleanerBrush(cleaner.Transform.Find(CleanerProp.BrushPath)!.GameObject, new Color(0.75f, 0.92f, 1f, 1f),
+            new Vector3(0f, 0f, -0.42f), Quaternion.Identity);
+        var glitter = GlitterHolder.Build(scene, GlassSpot, GlassWater.RimHeight);
 
-        var ui = DecoratingUI.Build(scene, bottles[..variant.PaintBottles], variant.StickerKinds);
+        var ui = DecoratingUI.Build(scene, paint, variant.StickerKinds);
 
         var director = scene.CreateObject("GlobalManager");
         var gm = director.AddComponent<GlobalManager>();
@@ -80,10 +92,10 @@ public static class DecoratingLevel
         gm.FFTDADIReady = true;
         gm.woodenStick01 = stick;
         gm.LongGlass06 = glass;
-        gm.LongGlass06CleanerNormal2 = normal2;
-        gm.LongGlass06CleanerLerp2 = lerp2;
-        gm.LongGlass06CleanerNormalD = normalD;
-        gm.LongGlass06CleanerLerpD = lerpD;
+        gm.LongGlass06CleanerNormal2 = CleanerPatterns.Normal2();
+        gm.LongGlass06CleanerLerp2 = CleanerPatterns.Lerp2();
+        gm.LongGlass06CleanerNormalD = CleanerPatterns.NormalD();
+        gm.LongGlass06CleanerLerpD = CleanerPatterns.LerpD();
         gm.LongGlass06Targer = presentation.DisplayTarget;
         gm.moto_finish = presentation.Sparkle;
         gm.MainCameraTarger = rig;
@@ -104,6 +116,14 @@ public static class DecoratingLevel
         gm.mf2 = ui.Finish;
         gm.CR = ui.Failure;
         gm.table = table;
-        gm.NeedToEmptyItems = [stick, cleaner, glitter, fifth, tap, .. bottles];
+        gm.NeedToEmptyItems = [stick, cleaner, glitter, fifth, tap, presentation.Sparkle, .. bottles];
+    }
+
+    /// <summary>A spray bottle whose nozzle stands in front of the glass at <paramref name="angle"/> degrees round it.</summary>
+    private static GameObject SprayBottle(Scene scene, string name, Color colour, float angle, float height)
+    {
+        float a = angle * MathF.PI / 180f;
+        var nozzle = GlassSpot + new Vector3(0.8f * MathF.Sin(a), height, -0.8f * MathF.Cos(a));
+        return SprayBottleFactory.Create(scene, name, colour, nozzle, GlassSpot + new Vector3(0f, height + 0.1f, 0f));
     }
 }

@@ -16,13 +16,14 @@ public static class GameLevels
     /// <summary>Build index of the rendering showcase scene.</summary>
     public const int ShowcaseIndex = 5;
 
+    /// <summary>Build index of the spray-painting test scene.</summary>
+    public const int PaintTestIndex = 6;
+
     /// <summary>Build index of the inventory bench (sticker strip, paint panel, a glass to stick on).</summary>
     public const int InventoryTestIndex = 7;
 
     /// <summary>Build index of the liquids stage (a poured stream and a stained spoonful).</summary>
     public const int LiquidsTestIndex = 8;
-    /// <summary>Build index of the spray-painting test scene.</summary>
-    public const int PaintTestIndex = 6;
 
     /// <summary>A fresh catalog of every level (builders are stateless, so each runtime may take its own).</summary>
     public static LevelCatalog CreateCatalog()
@@ -34,9 +35,9 @@ public static class GameLevels
         catalog.Add(FailureIndex, "Failure", 2, DecoratingLevel.Builder(DecoratingLevel.Failure));
         catalog.Add(AutoSprayIndex, "AutoSpray", 1, AutoSprayLevel.Build);
         catalog.Add(ShowcaseIndex, "Showcase", 0, ShowcaseLevel.Build);
+        catalog.Add(PaintTestIndex, "PaintTest", 0, PaintTestLevel.Build);
         catalog.Add(InventoryTestIndex, "InventoryTest", 0, InventoryTestLevel.Build);
         catalog.Add(LiquidsTestIndex, "LiquidsTest", 0, LiquidsTestLevel.Build);
-        catalog.Add(PaintTestIndex, "PaintTest", 0, PaintTestLevel.Build);
         return catalog;
     }
 

@@ -16,10 +16,16 @@ public static class CleanerProp
     public const string BrushPath = "CleanerBrush";
 
     /// <summary>
-    /// Seconds of the cleaning clip. The band moves 256 · Δt / (0.375 · length) rows a frame; at the capped
-    /// frame time of 0.1 s and a 256-wide mask this stays below its 32 rows for any length above 2.14 s.
+    /// Seconds of the cleaning clip: long enough that the sweep's band never skips rows (see <see cref="MinClipLength"/>)
+    /// on the glass's widest swept texture at the capped frame time.
     /// </summary>
-    public const float ClipLength = 2.4f;
+    public const float ClipLength = 4.4f;
+
+    /// <summary>
+    /// The shortest clip whose 32-row band leaves no row unwritten on a target <paramref name="width"/> pixels wide at
+    /// frame time <paramref name="maxFrameTime"/>: the band moves width · Δt / (0.375 · length) rows a frame.
+    /// </summary>
+    public static float MinClipLength(int width, float maxFrameTime) => width * maxFrameTime / (0.375f * 32f);
 
     public static GameObject Build(Scene scene, Vector3 glass, float rimHeight, float footHeight)
     {
@@ -44,23 +50,5 @@ public static class CleanerProp
                 (sweepEnd + 0.3f, new Vector3(40f, 200f, 30f)), (ClipLength, new Vector3(85f, 220f, 60f)));
         PropKit.ToolController(cleaner, clean, fail);
         return cleaner;
-    }
-
-    /// <summary>
-    /// Stand-in pattern sources until the shared glass patterns are wired: a wavy bump pattern and a striped mask
-    /// (<paramref name="size"/> square; the mask at twice the size exercises the sweep's source scaling).
-    /// </summary>
-    public static (Texture2D Normal, Texture2D Lerp) Patterns(int size, bool failure)
-    {
-        var height = failure
-            ? TextureGenerator.ValueNoise(size, size, 16, 7, "Cleaner height (failure)")
-            : TextureGenerator.Stripes(size, size, 16, new Color(0.2f, 0.2f, 0.2f), new Color(0.8f, 0.8f, 0.8f), horizontal: true, "Cleaner height");
-        var normal = TextureGenerator.NormalMapFromHeight(height, 2f, failure ? "LongGlass06CleanerNormalD" : "LongGlass06CleanerNormal2");
-        var lerp = failure
-            ? TextureGenerator.Dots(size * 2, size * 2, 40, 12f, Color.White, new Color(0f, 0f, 0f, 0f), "LongGlass06CleanerLerpD")
-            : TextureGenerator.Stripes(size * 2, size * 2, 24, Color.White, new Color(0f, 0f, 0f, 0f), horizontal: false, "LongGlass06CleanerLerp2");
-        normal.WrapMode = TextureWrapMode.Clamp;
-        lerp.WrapMode = TextureWrapMode.Clamp;
-        return (normal, lerp);
     }
 }

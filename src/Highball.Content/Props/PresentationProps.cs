@@ -4,6 +4,8 @@ using Highball.Engine.Core;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
 using Highball.Engine.Scene;
+using Highball.Content.Liquids;
+using Highball.Game.Liquids;
 
 namespace Highball.Content.Props;
 
@@ -21,7 +23,8 @@ public static class PresentationProps
         GameObject DisplayTarget, GameObject EndPose, GameObject Sparkle, GameObject Spoon, GameObject[] Ice,
         GameObject Beaker, GameObject Orange);
 
-    public static Parts Build(Scene scene, Vector3 glass, float rimHeight)
+    /// <param name="pourInto">Where in the glass the beaker's stream aims (it rides with the glass).</param>
+    public static Parts Build(Scene scene, Vector3 glass, float rimHeight, GameObject pourInto)
     {
         var display = PropKit.Node(scene, "LongGlass06Targer", null, glass + new Vector3(0f, 0.3f, -0.35f));
         var turn = new AnimationClip("Show", 4f, loop: true)
@@ -45,9 +48,9 @@ public static class PresentationProps
         sparkle.SetActive(false);
 
         var (spoon, ice) = Spoon(scene, glass, rimHeight);
-        var beaker = Beaker(scene, glass, rimHeight);
+        var beaker = Beaker(scene, glass, rimHeight, pourInto);
 
-        var orange = PropKit.Solid(scene, "orange", MeshBuilder.UvSphere(0.22f), new Color(0.98f, 0.55f, 0.12f), null, glass + new Vector3(-0.8f, 0.22f, -0.2f));
+        var orange = PropKit.Solid(scene, "orange", MeshBuilder.UvSphere(0.22f), new Color(0.98f, 0.55f, 0.12f), null, glass + new Vector3(-0.55f, 0.22f, -0.4f));
         PropKit.Solid(scene, "Leaf", MeshBuilder.Box(new Vector3(0.12f, 0.02f, 0.06f)), new Color(0.3f, 0.65f, 0.25f), orange.Transform, new Vector3(0.04f, 0.22f, 0f), new Vector3(0f, 0f, 20f));
         var pop = new AnimationClip("Pop", 1f)
             .Scale("", Ease.InOut, (0f, Vector3.Zero), (0.5f, new Vector3(1.15f)), (1f, Vector3.One))
@@ -84,24 +87,22 @@ public static class PresentationProps
         return (spoon, ice);
     }
 
-    /// <summary>The beaker comes in, tips and pours through the second half of its clip (the water rises then), and rights itself.</summary>
-    private static GameObject Beaker(Scene scene, Vector3 glass, float rimHeight)
+    /// <summary>The beaker comes in, tips and pours a stream through the second half of its clip (the water rises then), and rights itself.</summary>
+    private static GameObject Beaker(Scene scene, Vector3 glass, float rimHeight, GameObject pourInto)
     {
         var beaker = PropKit.Node(scene, "beaker", null, glass);
         var parked = new Vector3(1.9f, rimHeight + 0.4f, 0f);
         var lip = new Vector3(0.5f, rimHeight + 0.2f, 0f);
         var body = PropKit.Solid(scene, "Beaker Body", MeshBuilder.Cylinder(0.16f, 0.42f, 24), new Color(0.8f, 0.9f, 0.95f, 0.5f), beaker.Transform, parked);
         PropKit.Solid(scene, "Beaker Water", MeshBuilder.Cylinder(0.15f, 0.25f, 24), new Color(0.45f, 0.7f, 0.95f, 0.8f), body.Transform, new Vector3(0f, -0.07f, 0f));
-        var stream = PropKit.Solid(scene, "Pour Stream", MeshBuilder.Cylinder(0.03f, 0.9f, 10), new Color(0.45f, 0.7f, 0.95f, 0.8f), beaker.Transform,
-            new Vector3(0.22f, rimHeight - 0.2f, 0f));
-        stream.SetActive(false);
+        StreamFactory.BeakerPour(scene, body, new Vector3(-0.16f, 0.21f, 0f), pourInto);
 
         float half = BeakerClipLength / 2f;
         var tipped = new Vector3(0f, 0f, 80f);
         var pour = new AnimationClip("Pour", BeakerClipLength)
             .Position("Beaker Body", Ease.InOut, (0f, parked), (1.0f, lip), (BeakerClipLength - 0.2f, lip), (BeakerClipLength, lip + new Vector3(0.2f, 0f, 0f)))
             .Rotation("Beaker Body", Ease.InOut, (0f, Vector3.Zero), (1.0f, Vector3.Zero), (half, tipped), (BeakerClipLength - 0.3f, tipped), (BeakerClipLength, Vector3.Zero))
-            .Active("Pour Stream", (0f, false), (half, true), (BeakerClipLength - 0.3f, false));
+            .Field("Beaker Body/BeakerStream", nameof(Sosp), nameof(Sosp.star), (0f, false), (half, true), (BeakerClipLength - 0.3f, false));
         PropKit.ToolController(beaker, pour);
         return beaker;
     }

@@ -21,13 +21,17 @@ public static class PropKit
         return go;
     }
 
-    /// <summary>A lit solid with its own material of <paramref name="color"/>.</summary>
+    /// <summary>
+    /// A lit solid of <paramref name="color"/>. The colour is baked into the mesh's vertex colours and the material
+    /// stays white (the convention of the scene's other props), so the solid reads the same with or without materials.
+    /// </summary>
     public static GameObject Solid(Scene scene, string name, Mesh mesh, Color color, Transform? parent, Vector3 localPosition, Vector3 localEuler = default)
     {
         var go = Node(scene, name, parent, localPosition, localEuler);
+        mesh.Colors = Enumerable.Repeat(color, mesh.VertexCount).ToArray();
         go.AddComponent<MeshFilter>().Mesh = mesh;
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material(LitShader, name) { Color = color };
+        renderer.SharedMaterial = new Material(LitShader, name) { Color = color.A < 1f ? new Color(1f, 1f, 1f, color.A) : Color.White, RenderQueue = color.A < 1f ? 3000 : 2000 };
         return go;
     }
 

@@ -19,7 +19,7 @@ public static class SinkCorner
         var basinAt = glassSpot + new Vector3(-5f, 0f, 0f);
         PropKit.StaticBox(scene, "Sink Counter", new Vector3(2.4f, 0.12f, 2.4f), new Color(0.82f, 0.84f, 0.86f), null, basinAt + new Vector3(0f, -0.06f, 0f));
         PropKit.Solid(scene, "Sink Basin", MeshBuilder.Cylinder(0.55f, 0.08f, 32), new Color(0.55f, 0.60f, 0.66f), null, basinAt + new Vector3(0f, 0.01f, 0f));
-        var sink = PropKit.Node(scene, "sink", null, basinAt + new Vector3(0f, 0.2f, 0.05f), new Vector3(0f, 0f, -20f));
+        var sink = PropKit.Node(scene, "sink", null, basinAt + new Vector3(0.1f, 0.45f, 0.15f), new Vector3(0f, 0f, -60f));
 
         var tap = PropKit.Node(scene, "prop_003", null, basinAt + new Vector3(0f, 0f, 0.55f));
         PropKit.Solid(scene, "Spout", MeshBuilder.Box(new Vector3(0.06f, 0.7f, 0.06f)), new Color(0.75f, 0.76f, 0.8f), tap.Transform, new Vector3(0f, 0.35f, 0f));

@@ -19,11 +19,11 @@ public static class WoodenStick
     public static GameObject Build(Scene scene, Vector3 position)
     {
         var stick = PropKit.Node(scene, "woodenStick01", null, position, new Vector3(0f, 0f, 8f));
-        stick.AddComponent<MeshFilter>().Mesh = MeshBuilder.Cylinder(0.025f, 1.6f, 12, name: "Stick");
-        var material = new Material("Highball/PaintableGlass", "woodenStick01")
-        {
-            Color = new Color(0.78f, 0.58f, 0.36f),
-        };
+        var mesh = MeshBuilder.Cylinder(0.025f, 1.6f, 12, name: "Stick");
+        mesh.Colors = Enumerable.Repeat(new Color(0.78f, 0.58f, 0.36f), mesh.VertexCount).ToArray();
+        stick.AddComponent<MeshFilter>().Mesh = mesh;
+        // Lit wood; the second-layer pair is there for the failure run's sweep (a two-layer shader shows it).
+        var material = new Material(PropKit.LitShader, "woodenStick01");
         material.SetColor("_Color2", new Color(0.95f, 0.85f, 0.6f));
         material.SetTexture("_MainTex", TextureGenerator.Solid(16, 16, Color.White, "Stick colour"));
         material.SetTexture("_BumpMap2", Working("Stick bump"));

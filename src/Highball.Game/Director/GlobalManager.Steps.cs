@@ -317,6 +317,10 @@ public partial class GlobalManager
         float W = target.Width;
         float bandTop = stickClimb ? W - ((1f - T) + 1f) * W : fromTop ? (1f - T) * W : W - (1f - T) * W;
         int j0 = (int)(bandTop - SweepBandRows);
+        // Whole 8-bit pixels are copied word by word: the same as reading and writing each one as a colour (a
+        // byte read as v/255 and written back rounds to itself), with both textures' wrap modes applied per pixel.
+        var to = target.PixelWords;
+        var from = source.PixelWords;
         for (int i = 0; i < target.Width; i++)
         {
             for (int j = j0; bandTop > j; j++)
@@ -327,7 +331,8 @@ public partial class GlobalManager
                     > 0 => sourceScale,
                     _ => source.Width / target.Width,
                 };
-                target.SetPixel(i, j, source.GetPixel(r * i, r * j));
+                int sx = source.WrapX(r * i), sy = source.WrapY(r * j);
+                to[target.WrapY(j) * target.Width + target.WrapX(i)] = from[sy * source.Width + sx];
             }
         }
 

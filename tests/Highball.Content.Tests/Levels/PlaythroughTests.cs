@@ -5,9 +5,6 @@ using Highball.Game.Director;
 
 namespace Highball.Content.Tests.Levels;
 
-[CollectionDefinition("Director", DisableParallelization = true)]
-public sealed class DirectorCollection;
-
 /// <summary>Every decorating level played headless from its first frame to its end state, at steady and irregular frame rates.</summary>
 [Collection("Director")]
 public sealed class PlaythroughTests
@@ -48,7 +45,8 @@ public sealed class PlaythroughTests
         {
             Assert.Equal(20, director.Steps);
             Assert.True(director.CR!.ActiveSelf);
-            Assert.Equal(2f, director.longGlass06_Script!.t, 0.1f);
+            // The last pour frame may overshoot the clip by up to one frame time: t ends a little past 2.
+            Assert.Equal(2f, director.longGlass06_Script!.t, 0.2f);
             // No reload in the failure run, however often the player taps.
             player.Input.Tap(new System.Numerics.Vector2(540f, 960f));
             player.Runtime.Frames(10, frameTimes[0]);
@@ -58,6 +56,9 @@ public sealed class PlaythroughTests
 
         Assert.Equal(21, director.Steps);
         Assert.Equal(!director.OneBottle, director.mf2!.ActiveSelf);
+        int stickers = director.OneBottle ? 0 : director.ThreeBottles ? 1 : 4;
+        Assert.Equal(stickers, director.FFTDADINum);
+        Assert.Equal(stickers, player.StickersDragged);
         int next = director.LoadLevelNum;
         Assert.True(player.PlayUntil(() => player.Runtime.CurrentScene != oldScene, maxSeconds: 2f), "the final tap did not reload");
 

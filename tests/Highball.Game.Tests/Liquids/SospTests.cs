@@ -262,9 +262,9 @@ public class SospTests
     public void WithoutASharedDirector_AHandedDirectorIsKept_AndTheSharedOneWinsOtherwise()
     {
         using var f = new StreamFixture();
-        var own = f.Scene.CreateObject("Stage director").AddComponent<Game.Director.GlobalManager>();
+        var own = f.Scene.CreateObject("Stage director").AddComponent<global::Highball.Game.Director.GlobalManager>();
         f.Stream.globalManager = own;
-        Game.Director.GlobalManager.globalManager = null;
+        global::Highball.Game.Director.GlobalManager.globalManager = null;
         f.Stream.star = true;
 
         f.Frames(1);
