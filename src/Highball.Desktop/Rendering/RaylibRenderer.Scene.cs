@@ -1,7 +1,11 @@
 using System.Numerics;
+using Highball.Engine.Particles;
 using Highball.Engine.Rendering;
+using Highball.Engine.Scene;
+using Highball.Engine.UI;
 using Raylib_cs;
 using EngineCamera = Highball.Engine.Rendering.Camera;
+using EngineMaterial = Highball.Engine.Rendering.Material;
 using EngineMesh = Highball.Engine.Rendering.Mesh;
 
 namespace Highball.Desktop.Rendering;
@@ -9,47 +13,248 @@ namespace Highball.Desktop.Rendering;
 public sealed partial class RaylibRenderer
 {
     private const int MaxLights = 4;
+    private const int TransparentQueue = 2500;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
     private readonly Vector4[] _lightVectors = new Vector4[MaxLights];
     private readonly Vector4[] _lightColors = new Vector4[MaxLights];
+    private readonly List<DrawItem> _opaque = [];
+    private readonly List<DrawItem> _transparent = [];
+    private readonly List<IImageEffect> _effects = [];
+    private int _lightCount;
     private Engine.Scene.Scene? _scene;
 
-    private ShaderLibrary Shaders => _shaders ??= new ShaderLibrary(Path.Combine(_assetsDirectory, "Shaders"));
+    /// <summary>One mesh with one material, ready to draw.</summary>
+    private readonly record struct DrawItem(GpuMesh Gpu, ShaderProgram Program, EngineMaterial? Material, Matrix4x4 World, float Distance);
 
-    private TextureCache Textures => _textures ??= new TextureCache();
+    /// <summary>Where a scene pass looks from and what it leaves out.</summary>
+    private readonly record struct SceneView(Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right, Matrix4x4 Projection, int CullingMask, ITexture? Exclude);
 
-    // A new scene brings its own meshes and textures: free the last scene's.
+    // A new scene brings its own meshes, textures and targets: free the last scene's.
     private void BeginScene(Engine.Scene.Scene scene)
     {
         if (ReferenceEquals(scene, _scene)) return;
         _scene = scene;
         foreach (var m in _meshes.Values) m.Dispose();
         _meshes.Clear();
+        foreach (var m in _skinned.Values) m.Dispose();
+        _skinned.Clear();
         Textures.Clear();
+        Targets.ReleaseWhere(rt => !_graphics.IsPooled(rt));
+        Targets.ReleaseCubemaps();
+        _graphics.ClearCubeRequests();
     }
 
-    private void DrawCamera(Engine.Scene.Scene scene, EngineCamera camera)
+    // Once a frame, whatever the number of cameras: skinning and the scene's lights.
+    private void PrepareFrame(Engine.Scene.Scene scene)
     {
-        SetFrameUniforms(Shaders.LitShader, scene, camera);
-        var shader = Shaders.LitShader;
-        shader.Set("_Color", Vector4.One);
-        shader.Set("_MainTex_ST", new Vector4(1, 1, 0, 0));
-        shader.Set("_Glossiness", 0.5f);
-        shader.Set("_SpecularAmount", 0.4f);
-        shader.SetTexture(0, Textures.White);
-
-        Rlgl.EnableBackfaceCulling();
-        foreach (var filter in scene.FindAll<MeshFilter>())
+        foreach (var r in scene.FindAll<SkinnedMeshRenderer>())
         {
-            if (filter.Mesh is not { } mesh || !filter.GameObject.ActiveInHierarchy) continue;
-            if ((camera.CullingMask & (1 << filter.GameObject.Layer)) == 0) continue;
-            DrawMesh(mesh, shader, filter.Transform.LocalToWorldMatrix, scene);
+            if (!r.IsActiveAndEnabled || r.SharedMesh is not { } mesh) continue;
+            try
+            {
+                r.Skin();
+            }
+            catch (InvalidOperationException e)
+            {
+                Warn($"skin|{r.Name}", $"Not skinned: {e.Message}");
+                continue;
+            }
+
+            if (!_skinned.TryGetValue(r, out var gpu))
+            {
+                gpu = new GpuMesh();
+                _skinned[r] = gpu;
+            }
+
+            if (gpu.Sync(mesh)) UploadsLastFrame++;
+            gpu.UpdateSkinned(r.SkinnedVertices, r.SkinnedNormals);
+        }
+
+        _lightCount = CollectLights(scene);
+    }
+
+    private void RenderCubemaps(Engine.Scene.Scene scene)
+    {
+        foreach (var (camera, cubemap, faces) in _graphics.CubeRequests)
+        {
+            if (camera.IsDestroyPending || camera.GameObject is null) continue;
+            var gpu = Targets.Get(cubemap);
+            int face = gpu.NextFace;
+            while ((faces & (CubemapFace)(1 << face)) == 0) face = (face + 1) % 6;
+            gpu.NextFace = (face + 1) % 6;
+
+            bool scissor = SuspendScissor();
+            Raylib.BeginTextureMode(gpu.AttachFace(face));
+            Clear(camera.ClearColor);
+            var (forward, up) = SceneSpace.CubeFace(face);
+            var view = new SceneView(camera.Transform.Position, forward, up, Vector3.Normalize(Vector3.Cross(up, forward)),
+                SceneSpace.CubeFaceProjection(camera), camera.CullingMask, cubemap);
+            DrawScene(scene, view);
+            Raylib.EndTextureMode();
+            ResumeScissor(scissor);
+            cubemap.MarkRendered((CubemapFace)(1 << face));
+            _graphics.CubemapFacesLastFrame++;
+        }
+
+        _graphics.ClearCubeRequests();
+    }
+
+    private void DrawCamera(Engine.Scene.Scene scene, EngineCamera camera, LogicalViewport viewport, int renderHeight)
+    {
+        var box = viewport.WindowRect;
+        var vp = camera.Viewport;
+        var rect = new UIRect(box.X + vp.X * box.Width, box.Y + (1f - vp.Y - vp.Height) * box.Height, vp.Width * box.Width, vp.Height * box.Height);
+        if (rect.IsEmpty) return;
+        float aspect = rect.Width / rect.Height;
+        var t = camera.Transform;
+        var view = new SceneView(t.Position, t.Forward, t.Up, t.Right, SceneSpace.Projection(camera, aspect), camera.CullingMask, null);
+
+        _effects.Clear();
+        foreach (var e in camera.GameObject.GetComponents<IImageEffect>())
+        {
+            if (e is not Behaviour b || b.IsActiveAndEnabled) _effects.Add(e);
+        }
+
+        if (_effects.Count == 0)
+        {
+            SetScreenViewport(rect, renderHeight);
+            Clear(camera.ClearColor);
+            DrawScene(scene, view);
+            return;
+        }
+
+        DrawCameraThroughEffects(scene, camera, view, rect, renderHeight);
+    }
+
+    private void DrawCameraThroughEffects(Engine.Scene.Scene scene, EngineCamera camera, SceneView view, UIRect rect, int renderHeight)
+    {
+        int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
+        int live = _graphics.LiveTemporaries;
+        var source = _graphics.GetTemporary(w, h, 24);
+        bool scissor = SuspendScissor();
+        Raylib.BeginTextureMode(Targets.Get(source));
+        Clear(camera.ClearColor);
+        DrawScene(scene, view);
+        Raylib.EndTextureMode();
+        source.MarkDrawn();
+
+        foreach (var effect in _effects)
+        {
+            var destination = _graphics.GetTemporary(w, h, 24);
+            var src = source;
+            scene.Invoke((Component)effect, nameof(IImageEffect.OnRenderImage), () => effect.OnRenderImage(src, destination));
+            if (source.IsTemporary) _graphics.ReleaseTemporary(source);
+            source = destination;
+        }
+
+        ResumeScissor(scissor);
+        SetScreenViewport(rect, renderHeight);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
+        var copy = Programs.CopyProgram.Main;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(copy.Shader);
+        var gpu = Targets.Get(source).Texture;
+        Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, -gpu.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (source.IsTemporary) _graphics.ReleaseTemporary(source);
+        if (_graphics.LiveTemporaries != live)
+        {
+            Warn($"temporaries:{camera.Name}", $"Image effects on '{camera.Name}' kept {_graphics.LiveTemporaries - live} temporary render textures past the frame.");
         }
     }
 
-    private void DrawMesh(EngineMesh mesh, GpuShader shader, Matrix4x4 world, Engine.Scene.Scene scene)
+    private void DrawScene(Engine.Scene.Scene scene, SceneView view)
     {
-        if (mesh.VertexCount == 0) return;
+        SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
+        foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
+        Collect(scene, view);
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        foreach (var item in _opaque) Draw(item);
+
+        // Far to near; depth is tested but not written so glass behind glass still shows.
+        _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var item in _transparent)
+        {
+            if (item.Program.TwoSided || !item.Program.Transparent)
+            {
+                Draw(item);
+                continue;
+            }
+
+            Rlgl.SetCullFace(0);
+            Draw(item);
+            Rlgl.SetCullFace(1);
+            Draw(item);
+        }
+
+        DrawParticles(scene, view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        SceneSpace.End();
+    }
+
+    private void Collect(Engine.Scene.Scene scene, SceneView view)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        foreach (var r in scene.FindAll<Renderer>())
+        {
+            if (!r.IsActiveAndEnabled || !Visible(r.GameObject, view.CullingMask)) continue;
+            GpuMesh? gpu = r switch
+            {
+                MeshRenderer m when m.Mesh is { } mesh => MeshFor(mesh, scene),
+                SkinnedMeshRenderer s => _skinned.GetValueOrDefault(s),
+                _ => null,
+            };
+            if (gpu is null) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            foreach (var material in r.MaterialSlots)
+            {
+                if (material is null) continue;
+                if (view.Exclude is not null && (ReferenceEquals(material.GetTexture("_CubeMap"), view.Exclude) || ReferenceEquals(material.GetTexture("_CubeMap2"), view.Exclude))) continue;
+                Add(gpu, ProgramFor(material), material, world, view.Eye);
+            }
+        }
+
+        // Objects with a mesh and no renderer draw lit in their vertex colours.
+        foreach (var filter in scene.FindAll<MeshFilter>())
+        {
+            if (filter.Mesh is not { } mesh || !filter.GameObject.ActiveInHierarchy || !Visible(filter.GameObject, view.CullingMask)) continue;
+            if (filter.GameObject.GetComponent<Renderer>() is not null) continue;
+            if (MeshFor(mesh, scene) is { } gpu) Add(gpu, Programs.LitProgram, null, filter.Transform.LocalToWorldMatrix, view.Eye);
+        }
+    }
+
+    private static bool Visible(GameObject go, int mask) => (mask & (1 << go.Layer)) != 0;
+
+    private void Add(GpuMesh gpu, ShaderProgram program, EngineMaterial? material, Matrix4x4 world, Vector3 eye)
+    {
+        float distance = Vector3.DistanceSquared(world.Translation, eye);
+        var item = new DrawItem(gpu, program, material, world, distance);
+        bool transparent = program.Transparent || (material?.RenderQueue ?? 0) >= TransparentQueue;
+        (transparent ? _transparent : _opaque).Add(item);
+    }
+
+    private ShaderProgram ProgramFor(EngineMaterial material)
+    {
+        if (Programs.TryGet(material.ShaderName, out var p)) return p;
+        Warn($"shader|{material.ShaderName}", $"No shader '{material.ShaderName}': '{material.Name}' is drawn lit.");
+        return Programs.LitProgram;
+    }
+
+    private GpuMesh? MeshFor(EngineMesh mesh, Engine.Scene.Scene scene)
+    {
+        if (mesh.VertexCount == 0) return null;
         if (!_meshes.TryGetValue(mesh, out var gpu))
         {
             try
@@ -59,7 +264,7 @@ public sealed partial class RaylibRenderer
             catch (InvalidOperationException e)
             {
                 scene.Runtime.Log.WarningOnce($"mesh|{mesh.Name}", $"Not drawn: {e.Message}");
-                return;
+                return null;
             }
 
             gpu = new GpuMesh();
@@ -67,26 +272,104 @@ public sealed partial class RaylibRenderer
         }
 
         if (gpu.Sync(mesh)) UploadsLastFrame++;
-        var transform = SceneSpace.ToRaylib(world);
-        for (int i = 0; i < gpu.PartCount; i++) Raylib.DrawMesh(gpu.Part(i), shader.Material, transform);
+        return gpu;
+    }
+
+    private void Draw(DrawItem item)
+    {
+        var shader = item.Program.Main;
+        MaterialBinder.Bind(shader, item.Program, item.Material, ResolveSampler);
+        if (item.Program.TwoSided) Rlgl.DisableBackfaceCulling();
+        var transform = SceneSpace.ToRaylib(item.World);
+        for (int i = 0; i < item.Gpu.PartCount; i++) Raylib.DrawMesh(item.Gpu.Part(i), shader.Material, transform);
+        if (item.Program.TwoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    // Soft round billboards facing the view, in engine space (the view carries the mirror into raylib's space).
+    private void DrawParticles(Engine.Scene.Scene scene, SceneView view)
+    {
+        bool begun = false;
+        foreach (var emitter in scene.FindAll<ParticleEmitter>())
+        {
+            if (!emitter.IsActiveAndEnabled || emitter.ParticleCount == 0 || !Visible(emitter.GameObject, view.CullingMask)) continue;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Raylib.BeginShaderMode(Programs.ParticleProgram.Main.Shader);
+                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                begun = true;
+            }
+
+            foreach (ref readonly var p in emitter.Particles)
+            {
+                float half = p.Size * 0.5f;
+                var r = view.Right * half;
+                var u = view.Up * half;
+                float fade = p.Lifetime > 0f ? Math.Clamp((p.Lifetime - p.Age) / (0.25f * p.Lifetime), 0f, 1f) : 1f;
+                var c = ToRaylib(p.Color with { A = p.Color.A * fade });
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Corner(p.Position - r - u, 0f, 0f);
+                Corner(p.Position + r - u, 1f, 0f);
+                Corner(p.Position + r + u, 1f, 1f);
+                Corner(p.Position - r + u, 0f, 1f);
+                Rlgl.End();
+            }
+        }
+
+        if (begun)
+        {
+            Raylib.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        static void Corner(Vector3 v, float s, float t)
+        {
+            Rlgl.TexCoord2f(s, t);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
     }
 
     // Lights and the eye in engine (left-handed) world space: the vertex stage hands the fragment stage
     // engine-space positions and normals.
-    private void SetFrameUniforms(GpuShader shader, Engine.Scene.Scene scene, EngineCamera camera)
+    private void SetFrameUniforms(GpuShader shader, Engine.Scene.Scene scene, Vector3 eye)
     {
-        int count = CollectLights(scene);
         var a = scene.AmbientLight;
         shader.Set("ambientColor", new Vector3(a.R, a.G, a.B));
-        shader.Set("viewPos", camera.Transform.Position);
-        shader.Set("lightCount", count);
+        shader.Set("viewPos", eye);
+        shader.Set("lightCount", _lightCount);
         shader.SetArray("lightVector", _lightVectors, MaxLights);
         shader.SetArray("lightColor", _lightColors, MaxLights);
     }
 
     private int CollectLights(Engine.Scene.Scene scene)
     {
-        // Until the scene has lights of its own: a warm key light from above the viewer's left and a cool fill.
+        int n = 0;
+        foreach (var light in scene.FindAll<Light>())
+        {
+            if (n == MaxLights) break;
+            if (!light.IsActiveAndEnabled) continue;
+            var c = light.Color;
+            float k = light.Intensity;
+            if (light.Type == LightType.Point)
+            {
+                _lightVectors[n] = new Vector4(light.Transform.Position, 1f);
+                _lightColors[n] = new Vector4(c.R * k, c.G * k, c.B * k, light.Range);
+            }
+            else
+            {
+                _lightVectors[n] = new Vector4(light.Transform.Forward, 0f);
+                _lightColors[n] = new Vector4(c.R * k, c.G * k, c.B * k, 0f);
+            }
+
+            n++;
+        }
+
+        if (n > 0) return n;
+
+        // A scene without lights of its own: a warm key light from above the viewer's left and a cool fill.
         _lightVectors[0] = new Vector4(Vector3.Normalize(new Vector3(0.5f, -0.7f, 0.6f)), 0f);
         _lightColors[0] = new Vector4(1.05f, 1.0f, 0.92f, 0f);
         _lightVectors[1] = new Vector4(Vector3.Normalize(new Vector3(-0.6f, -0.2f, 0.5f)), 0f);
@@ -94,14 +377,12 @@ public sealed partial class RaylibRenderer
         return 2;
     }
 
-    private void DrawUi(Engine.Scene.Scene scene)
-    {
-    }
-
     private void DisposeResources()
     {
         foreach (var m in _meshes.Values) m.Dispose();
         _meshes.Clear();
+        foreach (var m in _skinned.Values) m.Dispose();
+        _skinned.Clear();
         _textures?.Dispose();
         _shaders?.Dispose();
     }
