@@ -34,11 +34,12 @@ public static class ShowcaseLevel
         camera.ClearColor = new Color(0.80f, 0.84f, 0.90f, 1f);
         scene.MainCamera = camera;
 
-        EffectsFactory.AddBloom(camera, luminanceThreshold: 0.72f);
+        EffectsFactory.AddBloom(camera, luminanceThreshold: 0.8f);
 
         var key = scene.CreateObject("Key Light").AddComponent<Light>();
         key.Transform.LocalRotation = MathX.LookRotation(new Vector3(0.5f, -0.7f, 0.6f), Vector3.UnitY);
-        key.Color = new Color(1.05f, 1.0f, 0.92f);
+        key.Color = new Color(1.0f, 0.95f, 0.88f);
+        key.Intensity = 0.85f;
         var fill = scene.CreateObject("Fill Light").AddComponent<Light>();
         fill.Transform.LocalRotation = MathX.LookRotation(new Vector3(-0.6f, -0.2f, 0.5f), Vector3.UnitY);
         fill.Color = new Color(0.30f, 0.34f, 0.42f);
@@ -46,11 +47,12 @@ public static class ShowcaseLevel
         warm.Type = LightType.Point;
         warm.Transform.LocalPosition = new Vector3(-1.2f, 1.6f, 0.2f);
         warm.Color = new Color(1f, 0.7f, 0.4f);
-        warm.Range = 4f;
+        warm.Range = 3f;
+        warm.Intensity = 0.7f;
 
         // Table and wall draw through the renderer-less path, in their vertex colours.
         Solid(scene, "Table", ShapeMeshes.Box(new Vector3(4.4f, 0.12f, 4.4f), new Color(0.62f, 0.44f, 0.30f)), new Vector3(0f, -0.06f, 0.4f));
-        Solid(scene, "Back Wall", ShapeMeshes.Box(new Vector3(8f, 6f, 0.1f), new Color(0.86f, 0.82f, 0.74f)), new Vector3(0f, 1.5f, 2.6f));
+        Solid(scene, "Back Wall", ShapeMeshes.Box(new Vector3(8f, 6f, 0.1f), new Color(0.62f, 0.66f, 0.74f)), new Vector3(0f, 1.5f, 2.6f));
 
         var glass = Lit(scene, "LongGlass06", ShapeMeshes.Lathe(GlassProfile, Color.White, 64, "Glass"), new Vector3(0f, 0f, 1f), GlassMaterial());
         glass.AddComponent<MeshCollider>();
@@ -58,18 +60,18 @@ public static class ShowcaseLevel
         drink.GetComponent<MeshRenderer>()!.SharedMaterial!.RenderQueue = 2000;
 
         Lit(scene, "Orange", ShapeMeshes.Sphere(0.24f, Color.White), new Vector3(-0.85f, 0.24f, 0.75f), Plain(new Color(0.98f, 0.55f, 0.12f), 0.6f));
-        Lit(scene, "Lime", ShapeMeshes.Sphere(0.15f, Color.White), new Vector3(0.55f, 0.15f, 0.35f), Plain(new Color(0.45f, 0.80f, 0.22f), 0.5f));
-        var cube = Lit(scene, "Sugar Cube", ShapeMeshes.Box(new Vector3(0.26f, 0.26f, 0.26f), Color.White), new Vector3(0.9f, 0.13f, 0.95f), Plain(new Color(0.95f, 0.93f, 0.88f), 0.2f));
+        Lit(scene, "Lime", ShapeMeshes.Sphere(0.15f, Color.White), new Vector3(0.45f, 0.15f, 0.3f), Plain(new Color(0.45f, 0.80f, 0.22f), 0.5f));
+        var cube = Lit(scene, "Sugar Cube", ShapeMeshes.Box(new Vector3(0.26f, 0.26f, 0.26f), Color.White), new Vector3(1.05f, 0.13f, 1.35f), Plain(new Color(0.95f, 0.93f, 0.88f), 0.2f));
         cube.Transform.LocalRotation = MathX.Euler(0f, 28f, 0f);
         Lit(scene, "Coaster", ShapeMeshes.Lathe([new(0.5f, 0f), new(0.5f, 0.02f), new(0f, 0.02f)], Color.White, 48, "Coaster"), new Vector3(0f, 0f, 1f), Plain(new Color(0.20f, 0.42f, 0.70f), 0.3f));
-        var ball = Lit(scene, "Mirror Ball", ShapeMeshes.Sphere(0.2f, Color.White), new Vector3(0.95f, 0.2f, 0.3f), Plain(new Color(0.92f, 0.94f, 1f), 1f));
+        var ball = Lit(scene, "Mirror Ball", ShapeMeshes.Sphere(0.2f, Color.White), new Vector3(0.68f, 0.2f, 0.72f), Plain(new Color(0.92f, 0.94f, 1f), 1f));
         EffectsFactory.AddMirror(ball, reflectivity: 0.85f);
 
         GlitterFactory.RegisterParticleShape(scene);
-        GlitterFactory.CreateGlitterTool(scene, new Vector3(-0.9f, 1.9f, 0.6f), new Vector3(0.9f, -0.75f, 0.4f));
+        GlitterFactory.CreateGlitterTool(scene, new Vector3(-0.75f, 1.45f, 0.1f), new Vector3(0.75f, -0.35f, 0.6f));
 
         var canvas = UIFactory.CreateRoot(scene);
-        UIFactory.CreateImage(canvas.Transform, "Caption Panel", new Vector2(760f, 150f), new Color(0.08f, 0.1f, 0.16f, 0.55f), localPosition: new Vector3(0f, 760f, 0f));
+        UIFactory.CreateImage(canvas.Transform, "Caption Panel", new Vector2(760f, 150f), new Color(0.1f, 0.12f, 0.2f, 0.8f), localPosition: new Vector3(0f, 760f, 0f));
         UIFactory.CreateText(canvas.Transform, "Caption", new Vector2(740f, 130f), "Highball", 96f, new Color(1f, 0.97f, 0.9f), localPosition: new Vector3(0f, 760f, 0f));
     }
 

@@ -15,7 +15,7 @@ namespace Highball.Content.Painting;
 public static class GlitterFactory
 {
     /// <summary>Edge of a glitter piece in metres.</summary>
-    public const float PieceSize = 0.035f;
+    public const float PieceSize = 0.05f;
 
     /// <summary>The default colour of the pieces: warm gold.</summary>
     public static readonly Color Gold = new(1f, 0.84f, 0.35f);
