@@ -8,11 +8,15 @@ public static class GameLevels
     /// <summary>Build index of the rendering showcase scene.</summary>
     public const int ShowcaseIndex = 5;
 
+    /// <summary>Build index of a scene with nothing in it: the baseline of rendered frame-rate measurements.</summary>
+    public const int EmptyIndex = 99;
+
     /// <summary>A fresh catalog of every level (builders are stateless, so each runtime may take its own).</summary>
     public static LevelCatalog CreateCatalog()
     {
         var catalog = new LevelCatalog();
         catalog.Add(ShowcaseIndex, "Showcase", 0, ShowcaseLevel.Build);
+        catalog.Add(EmptyIndex, "Empty", 0, _ => { });
         return catalog;
     }
 

@@ -22,7 +22,7 @@ public static class EffectsFactory
     /// <summary>
     /// Makes <paramref name="target"/>'s renderer a mirror: its material switches to the reflective shader (keeping
     /// its colours) and a <see cref="MirrorMaterial"/> feeds it the live cube map. The reflection camera is added
-    /// switched off, so it renders only the cube map, never the screen.
+    /// switched off, so it renders only the cube map, never the screen, and it leaves out the glitter pieces' layer.
     /// </summary>
     public static MirrorMaterial AddMirror(GameObject target, float reflectivity = 0.8f)
     {
@@ -34,6 +34,8 @@ public static class EffectsFactory
         var camera = target.GetComponent<Camera>() ?? target.AddComponent<Camera>();
         camera.Enabled = false;
         camera.NearClip = 0.02f;
+        // Glitter pieces are too small to show in a 128-pixel face and would double their draw cost.
+        camera.CullingMask &= ~(1 << TestParticle.PieceLayer);
         return target.AddComponent<MirrorMaterial>();
     }
 }

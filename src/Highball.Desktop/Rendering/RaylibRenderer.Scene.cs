@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Highball.Engine.Particles;
 using Highball.Engine.Rendering;
 using Highball.Engine.Scene;
@@ -22,6 +23,11 @@ public sealed partial class RaylibRenderer
     private readonly List<DrawItem> _transparent = [];
     private readonly List<IImageEffect> _effects = [];
     private int _lightCount;
+
+    // What each pass was last bound with: consecutive draws of one material (glitter pieces share their
+    // template's) skip re-sending the same uniforms and samplers.
+    private readonly Dictionary<GpuShader, (EngineMaterial? Material, int Version, int Frame)> _bound = new(ReferenceEqualityComparer.Instance);
+    private int _bindFrame;
     private Engine.Scene.Scene? _scene;
 
     /// <summary>One mesh with one material, ready to draw.</summary>
@@ -171,7 +177,13 @@ public sealed partial class RaylibRenderer
     {
         SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
         foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
+        _bindFrame++;
         Collect(scene, view);
+        _opaque.Sort(static (a, b) =>
+        {
+            int c = a.Program.GetHashCode().CompareTo(b.Program.GetHashCode());
+            return c != 0 ? c : RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+        });
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
@@ -278,7 +290,15 @@ public sealed partial class RaylibRenderer
     private void Draw(DrawItem item)
     {
         var shader = item.Program.Main;
-        MaterialBinder.Bind(shader, item.Program, item.Material, ResolveSampler);
+        int version = item.Material?.Version ?? 0;
+        // A texture's upload is caught when the material is first bound in a pass; textures change between
+        // frames, and each pass starts with a fresh binding.
+        if (!_bound.TryGetValue(shader, out var last) || !ReferenceEquals(last.Material, item.Material) || last.Version != version || last.Frame != _bindFrame)
+        {
+            MaterialBinder.Bind(shader, item.Program, item.Material, ResolveSampler);
+            _bound[shader] = (item.Material, version, _bindFrame);
+        }
+
         if (item.Program.TwoSided) Rlgl.DisableBackfaceCulling();
         var transform = SceneSpace.ToRaylib(item.World);
         for (int i = 0; i < item.Gpu.PartCount; i++) Raylib.DrawMesh(item.Gpu.Part(i), shader.Material, transform);

@@ -12,6 +12,7 @@ namespace Highball.Desktop.Rendering;
 public sealed unsafe class RenderTargetCache : IDisposable
 {
     private readonly Dictionary<EngineRenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineRenderTexture, bool> _bilinear = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineCubemap, GpuCubemap> _cubes = new(ReferenceEqualityComparer.Instance);
 
     public int TargetCount => _targets.Count;
@@ -25,8 +26,13 @@ public sealed unsafe class RenderTargetCache : IDisposable
             Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Clamp);
         }
 
-        // Cheap GL state: applied each use so a changed flag takes effect.
-        Raylib.SetTextureFilter(gpu.Texture, rt.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+        // Only on a change: touching a texture's state can make the software rasteriser finish queued work first.
+        if (!_bilinear.TryGetValue(rt, out bool bilinear) || bilinear != rt.Bilinear)
+        {
+            Raylib.SetTextureFilter(gpu.Texture, rt.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+            _bilinear[rt] = rt.Bilinear;
+        }
+
         return gpu;
     }
 
@@ -48,6 +54,7 @@ public sealed unsafe class RenderTargetCache : IDisposable
         {
             Raylib.UnloadRenderTexture(_targets[rt]);
             _targets.Remove(rt);
+            _bilinear.Remove(rt);
         }
     }
 
