@@ -98,12 +98,17 @@ public sealed class CommandLine
             problems.Add($"--level {result.GetValue(_level)} is not a level; known build indices: {(known.Length == 0 ? "none" : known)}.");
         }
 
-        foreach (var option in new[] { _screenshot, _report, _disable })
+        foreach (var option in new[] { _screenshot, _report })
         {
             if (result.GetResult(option) is not null && string.IsNullOrWhiteSpace(result.GetValue(option)))
             {
-                problems.Add(option == _disable ? "--disable needs component type names." : $"{option.Name} needs a file path.");
+                problems.Add($"{option.Name} needs a file path.");
             }
+        }
+
+        if (result.GetResult(_disable) is not null && (result.GetValue(_disable) ?? "").Split(',').All(string.IsNullOrWhiteSpace))
+        {
+            problems.Add("--disable needs component type names, separated by commas.");
         }
 
         if (result.GetValue(_headless) && result.GetResult(_screenshot) is not null)
