@@ -46,7 +46,7 @@ public sealed partial class RaylibRenderer
         foreach (var m in _skinned.Values) m.Dispose();
         _skinned.Clear();
         Textures.Clear();
-        Targets.ReleaseWhere(rt => !_graphics.IsPooled(rt));
+        Targets.ReleaseWhere(rt => !_graphics.IsPooled(rt) && !Targets.IsScreen(rt));
         Targets.ReleaseCubemaps();
         _graphics.ClearCubeRequests();
     }
@@ -145,9 +145,13 @@ public sealed partial class RaylibRenderer
         Raylib.EndTextureMode();
         source.MarkDrawn();
 
-        foreach (var effect in _effects)
+        // A camera that fills the window lets its last effect write to the screen; a letterboxed one is copied in.
+        int renderWidth = Raylib.GetRenderWidth();
+        bool direct = (int)MathF.Round(rect.X) == 0 && (int)MathF.Round(rect.Y) == 0 && w == renderWidth && h == renderHeight;
+        for (int i = 0; i < _effects.Count; i++)
         {
-            var destination = _graphics.GetTemporary(w, h, 24);
+            var effect = _effects[i];
+            var destination = direct && i == _effects.Count - 1 ? Targets.Screen(w, h) : _graphics.GetTemporary(w, h, 24);
             var src = source;
             scene.Invoke((Component)effect, nameof(IImageEffect.OnRenderImage), () => effect.OnRenderImage(src, destination));
             if (source.IsTemporary) _graphics.ReleaseTemporary(source);
@@ -156,25 +160,40 @@ public sealed partial class RaylibRenderer
 
         ResumeScissor(scissor);
         SetScreenViewport(rect, renderHeight);
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
-        var copy = Programs.CopyProgram.Main;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(copy.Shader);
-        var gpu = Targets.Get(source).Texture;
-        Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, -gpu.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, Color.White);
-        Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        if (source.IsTemporary) _graphics.ReleaseTemporary(source);
+        if (!Targets.IsScreen(source))
+        {
+            Rlgl.Viewport(0, 0, renderWidth, renderHeight);
+            var copy = Programs.CopyProgram.Main;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(copy.Shader);
+            var gpu = Targets.Get(source).Texture;
+            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, -gpu.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, Color.White);
+            Raylib.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            if (source.IsTemporary) _graphics.ReleaseTemporary(source);
+        }
+
         if (_graphics.LiveTemporaries != live)
         {
             Warn($"temporaries:{camera.Name}", $"Image effects on '{camera.Name}' kept {_graphics.LiveTemporaries - live} temporary render textures past the frame.");
         }
     }
 
+    // Colour blends by alpha; alpha itself only grows, so a camera image taken into a render texture stays opaque
+    // under glass and particles (GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA for colour; GL_ONE, GL_ONE_MINUS_SRC_ALPHA
+    // for alpha; both added).
+    private static void BeginSceneBlending()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
     private void DrawScene(Engine.Scene.Scene scene, SceneView view)
     {
+        BeginSceneBlending();
         SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
         foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
         _bindFrame++;
@@ -213,6 +232,7 @@ public sealed partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         SceneSpace.End();
+        Raylib.EndBlendMode();
     }
 
     private void Collect(Engine.Scene.Scene scene, SceneView view)

@@ -15,10 +15,26 @@ public sealed unsafe class RenderTargetCache : IDisposable
     private readonly Dictionary<EngineRenderTexture, bool> _bilinear = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineCubemap, GpuCubemap> _cubes = new(ReferenceEqualityComparer.Instance);
 
+    private EngineRenderTexture? _screen;
+
     public int TargetCount => _targets.Count;
+
+    /// <summary>
+    /// A render texture that stands for the window's back buffer (<paramref name="width"/> × <paramref name="height"/>):
+    /// the last image effect of a camera that fills the window writes straight to the screen, saving a copy.
+    /// It must never be sampled.
+    /// </summary>
+    public EngineRenderTexture Screen(int width, int height)
+    {
+        if (_screen is null || _screen.Width != width || _screen.Height != height) _screen = new EngineRenderTexture(width, height, 24, name: "Screen");
+        return _screen;
+    }
+
+    public bool IsScreen(EngineRenderTexture rt) => ReferenceEquals(rt, _screen);
 
     public RenderTexture2D Get(EngineRenderTexture rt)
     {
+        if (IsScreen(rt)) return new RenderTexture2D { Id = 0, Texture = new Texture2D { Id = 0, Width = rt.Width, Height = rt.Height, Mipmaps = 1 } };
         if (!_targets.TryGetValue(rt, out var gpu))
         {
             gpu = Raylib.LoadRenderTexture(rt.Width, rt.Height);
@@ -66,7 +82,7 @@ public sealed unsafe class RenderTargetCache : IDisposable
 
     public void Dispose()
     {
-        ReleaseWhere(_ => true);
+        ReleaseWhere(rt => !IsScreen(rt));
         ReleaseCubemaps();
     }
 }
