@@ -67,12 +67,50 @@ public static class ShowcaseLevel
         var ball = Lit(scene, "Mirror Ball", ShapeMeshes.Sphere(0.2f, Color.White), new Vector3(0.68f, 0.2f, 0.72f), Plain(new Color(0.92f, 0.94f, 1f), 1f));
         EffectsFactory.AddMirror(ball, reflectivity: 0.85f);
 
+        BentStraw(scene, new Vector3(0.1f, 0.14f, 1.05f));
+
         GlitterFactory.RegisterParticleShape(scene);
         GlitterFactory.CreateGlitterTool(scene, new Vector3(-0.75f, 1.45f, 0.1f), new Vector3(0.75f, -0.35f, 0.6f));
 
         var canvas = UIFactory.CreateRoot(scene);
         UIFactory.CreateImage(canvas.Transform, "Caption Panel", new Vector2(760f, 150f), new Color(0.1f, 0.12f, 0.2f, 0.8f), localPosition: new Vector3(0f, 760f, 0f));
         UIFactory.CreateText(canvas.Transform, "Caption", new Vector2(740f, 130f), "Highball", 96f, new Color(1f, 0.97f, 0.9f), localPosition: new Vector3(0f, 760f, 0f));
+    }
+
+    /// <summary>
+    /// A straw leaning in the glass, bent by a second bone of a skinned mesh: the root bone holds the lower part,
+    /// the bend bone (at 1.05 m) turns the top, with the weights blending between 0.85 and 1.25 m.
+    /// </summary>
+    private static void BentStraw(Scene scene, Vector3 position)
+    {
+        const float bendHeight = 1.05f;
+        var profile = Enumerable.Range(0, 15).Select(i => new Vector2(0.018f, i * 0.12f)).ToArray();
+        var mesh = MeshBuilder.Lathe(profile, 12, name: "Straw");
+        var vertices = mesh.VertexSpan;
+        var weights = new BoneWeight[vertices.Length];
+        for (int i = 0; i < weights.Length; i++)
+        {
+            float t = Math.Clamp((vertices[i].Y - 0.85f) / 0.4f, 0f, 1f);
+            float w = t * t * (3f - 2f * t);
+            weights[i] = new BoneWeight(0, 1f - w, 1, w);
+        }
+
+        mesh.BoneWeights = weights;
+        // Bone space at bind time: the bones are children of the straw, so each bind pose undoes its local placement.
+        mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0f, -bendHeight, 0f)];
+
+        var straw = scene.CreateObject("Straw");
+        straw.Transform.LocalPosition = position;
+        straw.Transform.LocalRotation = MathX.Euler(0f, 0f, -9f);
+        var root = scene.CreateObject("Straw Root", straw.Transform);
+        var bend = scene.CreateObject("Straw Bend", root.Transform);
+        bend.Transform.LocalPosition = new Vector3(0f, bendHeight, 0f);
+        bend.Transform.LocalRotation = MathX.Euler(0f, 0f, 38f);
+        var skinned = straw.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = mesh;
+        skinned.Bones = [root.Transform, bend.Transform];
+        skinned.RootBone = root.Transform;
+        skinned.SharedMaterial = Plain(new Color(0.95f, 0.28f, 0.35f), 0.7f);
     }
 
     /// <summary>The drink: a solid of revolution just inside the glass's inner wall.</summary>
