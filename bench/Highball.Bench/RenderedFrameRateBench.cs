@@ -46,7 +46,7 @@ public static class RenderedFrameRateBench
         }
 
         double baseMs = 1000.0 / empty.Fps;
-        yield return Row("rendered frame, Empty", empty, baseMs);
+        yield return Row("rendered frame, Empty", empty, baseMs) with { Note = $"{Row("", empty, baseMs).Note}; load average {LoadAverage()} on {Environment.ProcessorCount} cores" };
         foreach (var level in GameLevels.CreateCatalog().Entries.Where(e => e.Index != GameLevels.EmptyIndex))
         {
             foreach (var (label, disable) in Variants)
@@ -74,13 +74,14 @@ public static class RenderedFrameRateBench
             string.Create(CultureInfo.InvariantCulture,
                 $"{run.Fps:0.#} fps (empty {1000.0 / baseMs:0} fps), frame p99 {run.P99:0.##} ms, update {run.UpdateP50:0.##} ms, render {run.RenderP50:0.##} ms; passes at ≥ 60 fps"));
 
-    // xvfb-run picks a free display, but two servers starting close together can race for one: retry then.
+    // xvfb-run -a picks a free display from a random start, away from the :99 everyone else starts at; servers
+    // starting close together can still race for one: retry then.
     private static Measured? Measure(string xvfb, string app, int level, int frames, string? disable)
     {
         string report = Path.Combine(Path.GetTempPath(), $"highball-bench-{Environment.ProcessId}-{level}.json");
         var args = new List<string>
         {
-            "-a", "-s", "-screen 0 1024x768x24", "dotnet", app, "--level", level.ToString(CultureInfo.InvariantCulture),
+            "-a", "-n", Random.Shared.Next(200, 5000).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1024x768x24", "dotnet", app, "--level", level.ToString(CultureInfo.InvariantCulture),
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--uncapped", "--report", report,
         };
         if (disable is not null) args.AddRange(["--disable", disable]);
@@ -117,6 +118,10 @@ public static class RenderedFrameRateBench
             root.GetProperty("updateMs").GetProperty("p50").GetDouble(),
             root.GetProperty("renderMs").GetProperty("p50").GetDouble());
     }
+
+    // The software rasteriser shares the machine's cores: a busy machine lowers every figure of this suite.
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)

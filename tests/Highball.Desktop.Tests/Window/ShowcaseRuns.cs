@@ -44,12 +44,13 @@ public sealed class ShowcaseRuns : IDisposable
             string png = Path.Combine(_dir, $"shot{_shots.Count}.png"), report = Path.Combine(_dir, $"report{_shots.Count}.json");
             var args = new List<string>
             {
-                "-a", "-s", "-screen 0 1024x768x24", "dotnet", App, "--level", GameLevels.ShowcaseIndex.ToString(),
+                "-a", "-n", Random.Shared.Next(200, 5000).ToString(), "-s", "-screen 0 1024x768x24", "dotnet", App, "--level", GameLevels.ShowcaseIndex.ToString(),
                 "--frames", frames.ToString(), "--fixed-dt", "0.0166667", "--screenshot", png, "--report", report,
             };
             if (disable is not null) args.AddRange(["--disable", disable]);
             (int Code, string Out, string Err) run = default;
-            // Virtual X servers started back to back can race for a display number: try again then.
+            // Virtual X servers started back to back can race for a display number (hence the random first number):
+            // try again then.
             for (int attempt = 0; attempt < 3; attempt++)
             {
                 run = Run(Xvfb!, args);
