@@ -73,8 +73,12 @@ public static class ShowcaseLevel
         GlitterFactory.CreateGlitterTool(scene, new Vector3(-0.75f, 1.45f, 0.1f), new Vector3(0.75f, -0.35f, 0.6f));
 
         var canvas = UIFactory.CreateRoot(scene);
-        UIFactory.CreateImage(canvas.Transform, "Caption Panel", new Vector2(760f, 150f), new Color(0.1f, 0.12f, 0.2f, 0.8f), localPosition: new Vector3(0f, 760f, 0f));
-        UIFactory.CreateText(canvas.Transform, "Caption", new Vector2(740f, 130f), "Highball", 96f, new Color(1f, 0.97f, 0.9f), localPosition: new Vector3(0f, 760f, 0f));
+        // A rounded panel: a disc texture nine-sliced so its corners stay round; it clips the caption.
+        var disc = TextureGenerator.Dots(64, 64, 64, 31f, Color.White, new Color(1f, 1f, 1f, 0f), "PanelDisc");
+        var panel = UIFactory.CreateImage(canvas.Transform, "Caption Panel", new Vector2(760f, 150f), new Color(0.1f, 0.12f, 0.2f, 0.8f), disc, new Vector3(0f, 760f, 0f));
+        panel.Border = new Vector4(30f, 30f, 30f, 30f);
+        panel.GameObject.AddComponent<Mask>();
+        UIFactory.CreateText(panel.Transform, "Caption", new Vector2(740f, 130f), "Highball", 96f, new Color(1f, 0.97f, 0.9f));
     }
 
     /// <summary>
