@@ -54,6 +54,22 @@ public sealed partial class RaylibRenderer
     // Once a frame, whatever the number of cameras: skinning and the scene's lights.
     private void PrepareFrame(Engine.Scene.Scene scene)
     {
+        // Streams come and go within a scene: free the buffers of renderers that are gone.
+        List<SkinnedMeshRenderer>? gone = null;
+        foreach (var r in _skinned.Keys)
+        {
+            if (r.IsDestroyed) (gone ??= []).Add(r);
+        }
+
+        if (gone is not null)
+        {
+            foreach (var r in gone)
+            {
+                _skinned[r].Dispose();
+                _skinned.Remove(r);
+            }
+        }
+
         foreach (var r in scene.FindAll<SkinnedMeshRenderer>())
         {
             if (!r.IsActiveAndEnabled || r.SharedMesh is not { } mesh) continue;
