@@ -43,15 +43,31 @@ public static class GlitterFactory
     }
 
     /// <summary>
-    /// The glitter tool at <paramref name="position"/>, spraying along <paramref name="direction"/> (world space):
-    /// one burst of <paramref name="burst"/> colliding sparkles, then <paramref name="rate"/> a second while it runs.
+    /// A new glitter tool object at <paramref name="position"/>, spraying along <paramref name="direction"/> (world
+    /// space); see <see cref="AddGlitterEmitter"/>.
     /// </summary>
     public static GameObject CreateGlitterTool(Scene scene, Vector3 position, Vector3 direction, Transform? parent = null, int burst = 60, float rate = 40f)
     {
         var go = scene.CreateObject("GlitterTool", parent);
         go.Transform.Position = position;
         go.Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY);
-        var emitter = go.AddComponent<ParticleEmitter>();
+        AddGlitterEmitter(go, burst, rate);
+        return go;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="tool"/> sprinkle glitter along its +z: one burst of <paramref name="burst"/> colliding
+    /// sparkles when it plays, then <paramref name="rate"/> a second for three seconds, with <see cref="TestParticle"/>
+    /// placing a piece where each lands on the glass or a decoration. Register the template first
+    /// (<see cref="RegisterParticleShape"/>). With <paramref name="playOnAwake"/> false the emitter waits for
+    /// <c>Play()</c> (when the glitter stage begins).
+    /// </summary>
+    public static ParticleEmitter AddGlitterEmitter(GameObject tool, int burst = 60, float rate = 40f, bool playOnAwake = true)
+    {
+        var emitter = tool.AddComponent<ParticleEmitter>();
+        // The emitter starts playing when added, before its bursts are set: stop it and restart once configured.
+        emitter.Stop();
+        emitter.PlayOnAwake = playOnAwake;
         emitter.Shape = EmitterShape.Cone;
         emitter.ConeAngle = 14f;
         emitter.ShapeRadius = 0.05f;
@@ -67,8 +83,9 @@ public static class GlitterFactory
         emitter.MaxParticles = 400;
         emitter.Collision = true;
         emitter.LifetimeLoss = 1f;
-        go.AddComponent<TestParticle>();
-        return go;
+        tool.AddComponent<TestParticle>();
+        if (playOnAwake) emitter.Play();
+        return emitter;
     }
 
     // A hexagonal flake in the xy plane, PieceSize across, with a face towards −z and one towards +z.
