@@ -10,12 +10,17 @@ public static class EffectsFactory
     public const string BloomShader = "Highball/Bloom";
     public const string MirrorShader = "Highball/Mirror";
 
-    /// <summary>Puts a <see cref="Bloom"/> with the four-pass bloom shader on <paramref name="camera"/>'s object (the main camera, usually).</summary>
-    public static Bloom AddBloom(Camera camera, float luminanceThreshold = 0.6f)
+    /// <summary>
+    /// Puts a <see cref="Bloom"/> with the four-pass bloom shader on <paramref name="camera"/>'s object (the main
+    /// camera, usually). On the software renderer each pass costs about the same whatever its size (every pass waits
+    /// for the one before it), so <paramref name="iterations"/> is what trades glow for frame rate.
+    /// </summary>
+    public static Bloom AddBloom(Camera camera, float luminanceThreshold = 0.6f, int iterations = 3)
     {
         var bloom = camera.GameObject.AddComponent<Bloom>();
         bloom.bloomShader = new Shader(BloomShader);
         bloom.luminanceThreshold = luminanceThreshold;
+        bloom.iterations = iterations;
         return bloom;
     }
 
