@@ -120,12 +120,23 @@ public static class ShowcaseLevel
     /// <summary>The drink: a solid of revolution just inside the glass's inner wall.</summary>
     public static readonly Vector2[] DrinkProfile = [new(0f, 0.13f), new(0.285f, 0.13f), new(0.305f, 0.6f), new(0.33f, 1.3f), new(0f, 1.3f)];
 
-    // Stripes of colour under a mask of dots: the second (paint) layer shows in the dots.
+    // A band of painted dots round the outer wall (the first half of the lathe's v), clear glass above and below.
     private static Material GlassMaterial()
     {
+        var paint = TextureGenerator.Stripes(256, 256, 32, new Color(1f, 0.35f, 0.55f), new Color(1f, 0.8f, 0.25f), horizontal: true, name: "Paint");
+        var mask = TextureGenerator.Dots(256, 256, 32, 8f, Color.White, new Color(0f, 0f, 0f, 0f), "PaintMask");
+        for (int y = 0; y < 256; y++)
+        {
+            if (y is >= 64 and < 112) continue;
+            paint.FillRow(y, 0, 256, Color.White);
+            mask.FillRow(y, 0, 256, new Color(0f, 0f, 0f, 0f));
+        }
+
+        paint.Apply();
+        mask.Apply();
         var m = new Material("Highball/PaintableGlass", "Glass");
-        m.SetTexture("_MainTex", TextureGenerator.Stripes(256, 256, 32, new Color(1f, 0.35f, 0.55f), new Color(1f, 0.8f, 0.25f), horizontal: true, name: "Paint"));
-        m.SetTexture("_LerpTex", TextureGenerator.Dots(256, 256, 32, 8f, Color.White, new Color(0f, 0f, 0f, 0f), "PaintMask"));
+        m.SetTexture("_MainTex", paint);
+        m.SetTexture("_LerpTex", mask);
         m.SetTextureScale("_LerpTex", new Vector2(2f, 1f));
         return m;
     }
