@@ -122,12 +122,12 @@ public sealed class RaylibGraphics : IGraphics
         Rlgl.DisableColorBlend();
         if (program is null)
         {
-            Draw(texture, source is RenderTexture, destination);
+            Draw(texture, destination);
         }
         else if (pass >= program.Passes.Count)
         {
             _renderer.Warn($"pass|{program.Name}|{pass}", $"Shader '{program.Name}' has no pass {pass}: copied instead.");
-            Draw(texture, source is RenderTexture, destination);
+            Draw(texture, destination);
         }
         else
         {
@@ -145,7 +145,7 @@ public sealed class RaylibGraphics : IGraphics
                     Raylib.SetShaderValueTexture(gpu.Shader, gpu.Location(sampler.Name), _renderer.ResolveTexture(material!.GetTexture(sampler.Name), sampler.Fallback));
                 }
 
-                Draw(texture, source is RenderTexture, destination);
+                Draw(texture, destination);
                 Raylib.EndShaderMode();
             }
         }
@@ -157,10 +157,11 @@ public sealed class RaylibGraphics : IGraphics
         destination.MarkDrawn();
     }
 
-    // Render targets hold their rows bottom-up: a negative source height keeps the copy upright.
-    private static void Draw(Raylib_cs.Texture2D texture, bool flip, RenderTexture destination)
+    // The batch's 2D projection puts a texture's first row at the top of the target, while render targets and our
+    // textures both keep row 0 (v = 0) at the bottom: a negative source height keeps v where it was.
+    private static void Draw(Raylib_cs.Texture2D texture, RenderTexture destination)
     {
-        var src = new Rectangle(0, 0, texture.Width, flip ? -texture.Height : texture.Height);
+        var src = new Rectangle(0, 0, texture.Width, -texture.Height);
         var dst = new Rectangle(0, 0, destination.Width, destination.Height);
         Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, Color.White);
     }
