@@ -2,14 +2,15 @@ using Raylib_cs;
 
 namespace Highball.Desktop.Rendering;
 
-/// <summary>A cube texture of <see cref="Size"/> pixels a face with a framebuffer and depth buffer to render its faces.</summary>
+/// <summary>A cube texture of <see cref="Size"/> pixels a face, with a framebuffer and depth buffer per face to render it.</summary>
 public sealed unsafe class GpuCubemap : IDisposable
 {
     // GL enums for the cube texture's parameters; rlgl's attachment type of a render buffer.
     private const int GlMinFilter = 0x2801, GlMagFilter = 0x2800, GlLinear = 0x2601, GlNearest = 0x2600;
     private const int GlWrapS = 0x2802, GlWrapT = 0x2803, GlClampToEdge = 0x812F;
     private const FramebufferAttachTextureType RenderBufferAttachment = (FramebufferAttachTextureType)200;
-    private readonly uint _depth;
+    private readonly uint[] _framebuffers = new uint[6];
+    private readonly uint[] _depths = new uint[6];
 
     /// <param name="fill">A grey level for every texel, or null to leave the faces for rendering.</param>
     public GpuCubemap(int size, bool bilinear, byte? fill = null)
@@ -31,10 +32,16 @@ public sealed unsafe class GpuCubemap : IDisposable
         Rlgl.CubemapParameters(TextureId, GlMagFilter, filter);
         Rlgl.CubemapParameters(TextureId, GlWrapS, GlClampToEdge);
         Rlgl.CubemapParameters(TextureId, GlWrapT, GlClampToEdge);
-        Framebuffer = Rlgl.LoadFramebuffer();
-        _depth = Rlgl.LoadTextureDepth(size, size, true);
-        Rlgl.FramebufferAttach(Framebuffer, _depth, FramebufferAttachType.Depth, RenderBufferAttachment, 0);
-        Rlgl.FramebufferAttach(Framebuffer, TextureId, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.CubemapPositiveX, 0);
+        // One framebuffer per face, attached once: re-attaching a face every frame makes the driver re-check and
+        // flush the framebuffer each time. Each has its own depth buffer (freed with its framebuffer).
+        for (int f = 0; f < 6; f++)
+        {
+            _framebuffers[f] = Rlgl.LoadFramebuffer();
+            _depths[f] = Rlgl.LoadTextureDepth(size, size, true);
+            Rlgl.FramebufferAttach(_framebuffers[f], _depths[f], FramebufferAttachType.Depth, RenderBufferAttachment, 0);
+            Rlgl.FramebufferAttach(_framebuffers[f], TextureId, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.CubemapPositiveX + f, 0);
+        }
+
         Rlgl.DisableFramebuffer();
     }
 
@@ -42,24 +49,19 @@ public sealed unsafe class GpuCubemap : IDisposable
 
     public uint TextureId { get; }
 
-    public uint Framebuffer { get; }
-
     /// <summary>Faces rendered so far in the one-face-a-frame cycle (the next to render).</summary>
     public int NextFace { get; set; }
 
     /// <summary>The cube texture as raylib's texture struct, for a material's cube-map slot.</summary>
     public Texture2D AsTexture => new() { Id = TextureId, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    /// <summary>Attaches face <paramref name="face"/> (0–5: +x, −x, +y, −y, +z, −z) and returns a target that draws into it.</summary>
-    public RenderTexture2D AttachFace(int face)
-    {
-        Rlgl.FramebufferAttach(Framebuffer, TextureId, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.CubemapPositiveX + face, 0);
-        return new RenderTexture2D { Id = Framebuffer, Texture = AsTexture, Depth = new Texture2D { Id = _depth, Width = Size, Height = Size } };
-    }
+    /// <summary>A target that draws into face <paramref name="face"/> (0–5: +x, −x, +y, −y, +z, −z).</summary>
+    public RenderTexture2D Face(int face) =>
+        new() { Id = _framebuffers[face], Texture = AsTexture, Depth = new Texture2D { Id = _depths[face], Width = Size, Height = Size } };
 
     public void Dispose()
     {
-        Rlgl.UnloadFramebuffer(Framebuffer);
+        foreach (var fb in _framebuffers) Rlgl.UnloadFramebuffer(fb);
         Rlgl.UnloadTexture(TextureId);
     }
 }

@@ -20,7 +20,7 @@ public sealed partial class RaylibRenderer
             gpu.NextFace = (face + 1) % 6;
 
             bool scissor = SuspendScissor();
-            Raylib.BeginTextureMode(gpu.AttachFace(face));
+            Raylib.BeginTextureMode(gpu.Face(face));
             Clear(camera.ClearColor);
             var (forward, up) = SceneSpace.CubeFace(face);
             var view = new SceneView(camera.Transform.Position, forward, up, Vector3.Normalize(Vector3.Cross(up, forward)),
