@@ -22,7 +22,12 @@ public sealed partial class RaylibRenderer
     private readonly List<DrawItem> _opaque = [];
     private readonly List<DrawItem> _transparent = [];
     private readonly List<IImageEffect> _effects = [];
+    private readonly int[] _lightMasks = new int[MaxLights];
+    private readonly Vector4[] _layerLightVectors = new Vector4[MaxLights];
+    private readonly Vector4[] _layerLightColors = new Vector4[MaxLights];
+    private readonly Dictionary<GpuShader, int> _shaderLayer = new(ReferenceEqualityComparer.Instance);
     private int _lightCount;
+    private bool _lightsCullLayers;
 
     // What each pass was last bound with: consecutive draws of one material (glitter pieces share their
     // template's) skip re-sending the same uniforms and samplers.
@@ -31,7 +36,7 @@ public sealed partial class RaylibRenderer
     private Engine.Scene.Scene? _scene;
 
     /// <summary>One mesh with one material, ready to draw.</summary>
-    private readonly record struct DrawItem(GpuMesh Gpu, ShaderProgram Program, EngineMaterial? Material, Matrix4x4 World, float Distance);
+    private readonly record struct DrawItem(GpuMesh Gpu, ShaderProgram Program, EngineMaterial? Material, Matrix4x4 World, float Distance, int Layer);
 
     /// <summary>Where a scene pass looks from and what it leaves out.</summary>
     private readonly record struct SceneView(Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right, Matrix4x4 Projection, int CullingMask, ITexture? Exclude);
@@ -169,7 +174,7 @@ public sealed partial class RaylibRenderer
             {
                 if (material is null) continue;
                 if (view.Exclude is not null && (ReferenceEquals(material.GetTexture("_CubeMap"), view.Exclude) || ReferenceEquals(material.GetTexture("_CubeMap2"), view.Exclude))) continue;
-                Add(gpu, ProgramFor(material), material, world, view.Eye);
+                Add(gpu, ProgramFor(material), material, world, view.Eye, r.GameObject.Layer);
             }
         }
 
@@ -178,16 +183,16 @@ public sealed partial class RaylibRenderer
         {
             if (filter.Mesh is not { } mesh || !filter.GameObject.ActiveInHierarchy || !Visible(filter.GameObject, view.CullingMask)) continue;
             if (filter.GameObject.GetComponent<Renderer>() is not null) continue;
-            if (MeshFor(mesh, scene) is { } gpu) Add(gpu, Programs.LitProgram, null, filter.Transform.LocalToWorldMatrix, view.Eye);
+            if (MeshFor(mesh, scene) is { } gpu) Add(gpu, Programs.LitProgram, null, filter.Transform.LocalToWorldMatrix, view.Eye, filter.GameObject.Layer);
         }
     }
 
     private static bool Visible(GameObject go, int mask) => (mask & (1 << go.Layer)) != 0;
 
-    private void Add(GpuMesh gpu, ShaderProgram program, EngineMaterial? material, Matrix4x4 world, Vector3 eye)
+    private void Add(GpuMesh gpu, ShaderProgram program, EngineMaterial? material, Matrix4x4 world, Vector3 eye, int layer)
     {
         float distance = Vector3.DistanceSquared(world.Translation, eye);
-        var item = new DrawItem(gpu, program, material, world, distance);
+        var item = new DrawItem(gpu, program, material, world, distance, layer);
         bool transparent = program.Transparent || (material?.RenderQueue ?? 0) >= TransparentQueue;
         (transparent ? _transparent : _opaque).Add(item);
     }
@@ -234,6 +239,7 @@ public sealed partial class RaylibRenderer
             _bound[shader] = (item.Material, version, _bindFrame);
         }
 
+        if (_lightsCullLayers) SetLayerLights(shader, item.Layer);
         if (item.Program.TwoSided) Rlgl.DisableBackfaceCulling();
         var transform = SceneSpace.ToRaylib(item.World);
         for (int i = 0; i < item.Gpu.PartCount; i++) Raylib.DrawMesh(item.Gpu.Part(i), shader.Material, transform);
@@ -248,6 +254,7 @@ public sealed partial class RaylibRenderer
         shader.Set("ambientColor", new Vector3(a.R, a.G, a.B));
         shader.Set("viewPos", eye);
         shader.Set("lightCount", _lightCount);
+        _shaderLayer[shader] = -1;
         shader.SetArray("lightVector", _lightVectors, MaxLights);
         shader.SetArray("lightColor", _lightColors, MaxLights);
     }
@@ -261,6 +268,7 @@ public sealed partial class RaylibRenderer
             if (!light.IsActiveAndEnabled) continue;
             var c = light.Color;
             float k = light.Intensity;
+            _lightMasks[n] = light.CullingMask;
             if (light.Type == LightType.Point)
             {
                 _lightVectors[n] = new Vector4(light.Transform.Position, 1f);
@@ -275,6 +283,8 @@ public sealed partial class RaylibRenderer
             n++;
         }
 
+        _lightsCullLayers = false;
+        for (int i = 0; i < n; i++) _lightsCullLayers |= _lightMasks[i] != -1;
         if (n > 0) return n;
 
         // A scene without lights of its own: a warm key light from above the viewer's left and a cool fill.
@@ -283,6 +293,26 @@ public sealed partial class RaylibRenderer
         _lightVectors[1] = new Vector4(Vector3.Normalize(new Vector3(-0.6f, -0.2f, 0.5f)), 0f);
         _lightColors[1] = new Vector4(0.30f, 0.34f, 0.42f, 0f);
         return 2;
+    }
+
+    // Only when some light leaves layers out: the lights whose culling mask holds the object's layer, re-sent
+    // when the layer changes between draws of a pass.
+    private void SetLayerLights(GpuShader shader, int layer)
+    {
+        if (_shaderLayer.TryGetValue(shader, out int current) && current == layer) return;
+        _shaderLayer[shader] = layer;
+        int count = 0;
+        for (int i = 0; i < _lightCount; i++)
+        {
+            if ((_lightMasks[i] & (1 << layer)) == 0) continue;
+            _layerLightVectors[count] = _lightVectors[i];
+            _layerLightColors[count] = _lightColors[i];
+            count++;
+        }
+
+        shader.Set("lightCount", count);
+        shader.SetArray("lightVector", _layerLightVectors, MaxLights);
+        shader.SetArray("lightColor", _layerLightColors, MaxLights);
     }
 
     private void DisposeResources()
