@@ -9,6 +9,9 @@ public static class Suites
         AnimationBench.Run,
         TextureKernelsBench.Run,
         PhysicsBench.Run,
+        DecalBench.Run,
+        FluidBench.Run,
+        PaintingBench.Run,
         RenderedFrameRateBench.Run,
     ];
 }

@@ -126,6 +126,17 @@ public sealed class ParticleEmitter : Behaviour
         return list.Count;
     }
 
+    /// <summary>
+    /// An upper bound for <see cref="GetCollisionEvents"/> in the last step: the most events recorded with any one
+    /// object, so a buffer of this length never has to grow.
+    /// </summary>
+    public int GetSafeCollisionEventSize()
+    {
+        int most = 0;
+        foreach (var list in _events.Values) most = Math.Max(most, list.Count);
+        return most;
+    }
+
     internal void CollectTouched(List<GameObject> into) => into.AddRange(_touchedOrder);
 
     protected internal override void OnCreated()

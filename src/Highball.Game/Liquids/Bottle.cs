@@ -1,8 +1,15 @@
+using System.Numerics;
+using Highball.Engine.Physics;
 using Highball.Engine.Scene;
 
 namespace Highball.Game.Liquids;
 
 /// <summary>Shrinks to nothing every object whose collider starts touching this one.</summary>
-public partial class Bottle : Script
+public partial class Bottle : Script, IContactBeginHandler
 {
+    public void OnContactBegin(Contact contact)
+    {
+        // Only the scale: the object keeps its place, body and children.
+        if (contact.Other is { } other) other.Transform.LocalScale = Vector3.Zero;
+    }
 }

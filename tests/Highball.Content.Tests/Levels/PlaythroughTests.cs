@@ -1,0 +1,75 @@
+using Highball.Content.Levels;
+using Highball.Content.Reporting;
+using Highball.Engine.Scene;
+using Highball.Game.Director;
+
+namespace Highball.Content.Tests.Levels;
+
+[CollectionDefinition("Director", DisableParallelization = true)]
+public sealed class DirectorCollection;
+
+/// <summary>Every decorating level played headless from its first frame to its end state, at steady and irregular frame rates.</summary>
+[Collection("Director")]
+public sealed class PlaythroughTests
+{
+    public static readonly TheoryData<string, float[]> Rates = new()
+    {
+        { "60 Hz", [1f / 60f] },
+        { "30 Hz", [1f / 30f] },
+        { "irregular", [1f / 60f, 0.05f, 1f / 90f, 0.1f, 1f / 30f, 0.004f, 1f / 45f] },
+    };
+
+    public static TheoryData<int, string, float[]> LevelsAndRates()
+    {
+        var data = new TheoryData<int, string, float[]>();
+        foreach (int level in new[] { GameLevels.FullIndex, GameLevels.ThreeBottlesIndex, GameLevels.OneBottleIndex, GameLevels.FailureIndex })
+        {
+            foreach (var row in Rates) data.Add(level, (string)row[0], (float[])row[1]);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndRates))]
+    public void Level_PlayedByScript_ReachesItsEnd_AndTheTapStartsTheNextLevelCleanly(int level, string rate, float[] frameTimes)
+    {
+        using var player = new LevelPlayer(level, frameTimes);
+        var oldScene = player.Runtime.CurrentScene;
+        var report = oldScene.FindFirst<DirectorRunReport>()!;
+        var director = player.Director;
+
+        Assert.True(player.PlayUntil(() => report.Finished), $"{rate}: stuck at step {director.Steps}");
+        Assert.Empty(player.Errors);
+        Assert.True(director.LongGlass06_ReTexture is not null && director.longGlass06_Script!.LongGlass06_water!.GetComponent<Engine.Rendering.MeshRenderer>()!.Enabled);
+        Assert.True((double)((IRunReportSource)report).Glass!["maskCoverage"] > 0.1, "the sweep left its pattern on the glass");
+
+        if (director.Mode == 2)
+        {
+            Assert.Equal(20, director.Steps);
+            Assert.True(director.CR!.ActiveSelf);
+            Assert.Equal(2f, director.longGlass06_Script!.t, 0.1f);
+            // No reload in the failure run, however often the player taps.
+            player.Input.Tap(new System.Numerics.Vector2(540f, 960f));
+            player.Runtime.Frames(10, frameTimes[0]);
+            Assert.Same(oldScene, player.Runtime.CurrentScene);
+            return;
+        }
+
+        Assert.Equal(21, director.Steps);
+        Assert.Equal(!director.OneBottle, director.mf2!.ActiveSelf);
+        int next = director.LoadLevelNum;
+        Assert.True(player.PlayUntil(() => player.Runtime.CurrentScene != oldScene, maxSeconds: 2f), "the final tap did not reload");
+
+        var scene = player.Runtime.CurrentScene;
+        Assert.Equal(next, scene.BuildIndex);
+        Assert.True(oldScene.IsDisposed);
+        Assert.True(director.IsDestroyed);
+        player.Runtime.Frames(30, frameTimes[0]);
+        Assert.Empty(player.Errors);
+        var fresh = scene.FindFirst<GlobalManager>()!;
+        Assert.Same(fresh, GlobalManager.globalManager);
+        Assert.DoesNotContain(scene.Roots, r => r.IsDestroyed || r.Scene != scene);
+        Assert.True(fresh.Steps <= 2, $"the new level starts over, not at step {fresh.Steps}");
+    }
+}
