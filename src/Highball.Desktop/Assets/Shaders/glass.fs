@@ -81,18 +81,15 @@ struct Layer
     float backMultiplication;
 };
 
-// Tangent frame from screen-space derivatives: the meshes carry no tangents.
+// A tangent frame from the surface normal and the world's up axis (the glass stands upright; near its caps any
+// axis across the normal will do). Much cheaper on the software rasteriser than screen-space derivatives.
 vec3 perturb(vec3 n, sampler2D map, vec2 uv, float strength)
 {
     vec3 t = texture(map, uv).xyz * 2.0 - 1.0;
-    t.xy *= strength;
-    vec3 dp1 = dFdx(fragPosition), dp2 = dFdy(fragPosition);
-    vec2 du1 = dFdx(uv), du2 = dFdy(uv);
-    vec3 dp2perp = cross(dp2, n), dp1perp = cross(n, dp1);
-    vec3 T = dp2perp * du1.x + dp1perp * du2.x;
-    vec3 B = dp2perp * du1.y + dp1perp * du2.y;
-    float invmax = inversesqrt(max(dot(T, T), dot(B, B)) + 1e-12);
-    return normalize(mat3(T * invmax, B * invmax, n) * normalize(t));
+    vec3 axis = abs(n.y) < 0.95 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0);
+    vec3 T = normalize(cross(axis, n));
+    vec3 B = cross(n, T);
+    return normalize(n + strength * (t.x * T + t.y * B));
 }
 
 // A bright soft-box above, a horizon band and a darker floor: what a glossy glass mirrors.
@@ -115,8 +112,10 @@ vec4 shade(vec4 albedo, Layer L, vec3 n, vec3 v)
     float power = L.specPower > 0.0 ? L.specPower : mix(16.0, 512.0, clamp(L.gloss, 0.0, 1.0));
     vec3 diffuse = vec3(0.0);
     vec3 highlight = vec3(0.0);
-    for (int i = 0; i < lightCount; i++)
+    // A fixed bound lets the compiler unroll the loop.
+    for (int i = 0; i < 4; i++)
     {
+        if (i >= lightCount) break;
         vec3 l = lightVector[i].w > 0.5 ? normalize(lightVector[i].xyz - fragPosition) : -normalize(lightVector[i].xyz);
         diffuse += lightColor[i].rgb * (0.4 + 0.6 * max(dot(n, l), 0.0));
         highlight += lightColor[i].rgb * pow(max(dot(n, normalize(l + v)), 0.0), power);
