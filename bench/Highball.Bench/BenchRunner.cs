@@ -13,8 +13,11 @@ public static class BenchRunner
         bool quick = args.Contains("--quick");
         string json = OptionValue(args, "--json") ?? Path.Combine(Environment.CurrentDirectory, "bench-results.json");
         var results = new List<BenchResult>();
+        // --only NAME runs the suites whose class name contains NAME (e.g. --only Rendered).
+        string? only = OptionValue(args, "--only");
         foreach (var suite in Suites.All)
         {
+            if (only is not null && suite.Method.DeclaringType?.Name.Contains(only, StringComparison.OrdinalIgnoreCase) != true) continue;
             results.AddRange(suite(quick));
         }
 

@@ -12,5 +12,6 @@ public static class Suites
         DecalBench.Run,
         FluidBench.Run,
         PaintingBench.Run,
+        RenderedFrameRateBench.Run,
     ];
 }

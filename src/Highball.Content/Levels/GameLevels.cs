@@ -25,6 +25,9 @@ public static class GameLevels
     /// <summary>Build index of the liquids stage (a poured stream and a stained spoonful).</summary>
     public const int LiquidsTestIndex = 8;
 
+    /// <summary>Build index of a scene with nothing in it: the baseline of rendered frame-rate measurements.</summary>
+    public const int EmptyIndex = 99;
+
     /// <summary>A fresh catalog of every level (builders are stateless, so each runtime may take its own).</summary>
     public static LevelCatalog CreateCatalog()
     {
@@ -38,6 +41,7 @@ public static class GameLevels
         catalog.Add(PaintTestIndex, "PaintTest", 0, PaintTestLevel.Build);
         catalog.Add(InventoryTestIndex, "InventoryTest", 0, InventoryTestLevel.Build);
         catalog.Add(LiquidsTestIndex, "LiquidsTest", 0, LiquidsTestLevel.Build);
+        catalog.Add(EmptyIndex, "Empty", 0, _ => { });
         return catalog;
     }
 

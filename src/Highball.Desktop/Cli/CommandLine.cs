@@ -22,13 +22,15 @@ public sealed class CommandLine
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "Let the built-in player play the level." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (windowed)." };
     private readonly Option<string?> _report = new("--report") { Description = "Write a JSON run report at exit." };
+    private readonly Option<bool> _uncapped = new("--uncapped") { Description = "No vsync and no 60 fps cap (for measuring the frame rate)." };
+    private readonly Option<string?> _disable = new("--disable") { Description = "Comma-separated component type names to switch off when a level loads (e.g. Bloom,MirrorMaterial)." };
 
     public CommandLine(LevelCatalog catalog)
     {
         _catalog = catalog;
         _root = new RootCommand("Highball: decorate a tall glass, stage by stage.")
         {
-            _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report,
+            _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report, _uncapped, _disable,
         };
     }
 
@@ -75,6 +77,8 @@ public sealed class CommandLine
             Autoplay = result.GetValue(_autoplay),
             ScreenshotPath = FullPath(result.GetValue(_screenshot)),
             ReportPath = FullPath(result.GetValue(_report)),
+            Uncapped = result.GetValue(_uncapped),
+            DisabledComponents = (result.GetValue(_disable) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
         };
     }
 
@@ -100,6 +104,11 @@ public sealed class CommandLine
             {
                 problems.Add($"{option.Name} needs a file path.");
             }
+        }
+
+        if (result.GetResult(_disable) is not null && (result.GetValue(_disable) ?? "").Split(',').All(string.IsNullOrWhiteSpace))
+        {
+            problems.Add("--disable needs component type names, separated by commas.");
         }
 
         if (result.GetValue(_headless) && result.GetResult(_screenshot) is not null)

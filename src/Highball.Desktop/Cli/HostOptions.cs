@@ -24,4 +24,10 @@ public sealed record HostOptions
 
     /// <summary>Absolute path of the JSON run report written at exit.</summary>
     public string? ReportPath { get; init; }
+
+    /// <summary>No vsync and no frame cap, so the measured frame rate is the renderer's own.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Type names of components (behaviours) switched off whenever a level loads.</summary>
+    public IReadOnlyList<string> DisabledComponents { get; init; } = [];
 }

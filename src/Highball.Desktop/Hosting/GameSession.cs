@@ -15,18 +15,25 @@ public sealed class GameSession : IDisposable
 {
     private readonly LevelEntry _level;
     private readonly Func<int> _uploadsLastFrame;
+    private readonly Func<double> _renderMsLastFrame;
+    private readonly HashSet<string> _disabled;
+    private Engine.Scene.Scene? _disabledIn;
     private readonly DateTime _processStart;
     private Engine.Scene.Scene? _sourceScene;
     private IRunReportSource? _source;
 
-    public GameSession(LevelCatalog catalog, int level, IRenderer renderer, int seed, TextWriter log, Func<int>? uploadsLastFrame = null)
+    public GameSession(LevelCatalog catalog, int level, IRenderer renderer, int seed, TextWriter log, Func<int>? uploadsLastFrame = null,
+        Func<double>? renderMsLastFrame = null, IEnumerable<string>? disabledComponents = null)
     {
+        _renderMsLastFrame = renderMsLastFrame ?? (() => 0);
+        _disabled = new HashSet<string>(disabledComponents ?? [], StringComparer.Ordinal);
         if (!catalog.TryGet(level, out _level!)) throw new ArgumentOutOfRangeException(nameof(level), $"No level has build index {level}.");
         _uploadsLastFrame = uploadsLastFrame ?? (() => 0);
         _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         Runtime = new GameRuntime(catalog.ToRegistry(), renderer, seed);
         Runtime.Log.Sink = e => log.WriteLine($"[frame {e.Frame}] {e.Level}: {e.Message}");
         Runtime.LoadLevelNow(level);
+        DisableListedComponents();
     }
 
     public GameRuntime Runtime { get; }
@@ -45,14 +52,27 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds and records its wall-clock cost.</summary>
     public void Step(float deltaTime)
     {
+        DisableListedComponents();
         long start = Stopwatch.GetTimestamp();
         Runtime.Frame(deltaTime);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Stats.Record(ms, _uploadsLastFrame());
+        Stats.Record(ms, _uploadsLastFrame(), _renderMsLastFrame());
         if (Stats.Frames == 1) StartupMs = (DateTime.UtcNow - _processStart).TotalMilliseconds;
     }
 
-    public RunReport BuildReport()
+    /// <summary>Switches off the listed component types in a freshly loaded scene (before their first tick).</summary>
+    private void DisableListedComponents()
+    {
+        var scene = Runtime.CurrentScene;
+        if (_disabled.Count == 0 || ReferenceEquals(scene, _disabledIn)) return;
+        _disabledIn = scene;
+        foreach (var b in scene.FindAll<Engine.Scene.Behaviour>())
+        {
+            if (_disabled.Contains(b.GetType().Name)) b.Enabled = false;
+        }
+    }
+
+    public RunReport BuildReport(double? fps = null)
     {
         var source = Source;
         return new RunReport
@@ -65,6 +85,9 @@ public sealed class GameSession : IDisposable
             Finished = source?.Finished ?? false,
             Errors = Runtime.Log.ExceptionCount,
             FrameMs = new FrameMs(Round(Stats.Percentile(50)), Round(Stats.Percentile(99)), Round(Stats.Max)),
+            UpdateMs = new FrameMs(Round(Stats.UpdatePercentile(50)), Round(Stats.UpdatePercentile(99)), Round(Stats.UpdateMax)),
+            RenderMs = new FrameMs(Round(Stats.RenderPercentile(50)), Round(Stats.RenderPercentile(99)), Round(Stats.RenderMax)),
+            Fps = fps is double f ? Math.Round(f, 2) : null,
             UploadsPerFrameMax = Stats.UploadsPerFrameMax,
             StartupMs = Round(StartupMs),
             Director = source?.Director,

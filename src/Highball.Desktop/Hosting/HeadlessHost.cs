@@ -13,7 +13,7 @@ public static class HeadlessHost
     public static int Run(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error)
     {
         var renderer = new HeadlessRenderer();
-        using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error);
+        using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, disabledComponents: options.DisabledComponents);
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
         int limit = options.Frames ?? DefaultFrameLimit;
 

@@ -14,6 +14,13 @@ public sealed record RunReport
     [JsonPropertyName("finished")] public bool Finished { get; init; }
     [JsonPropertyName("errors")] public int Errors { get; init; }
     [JsonPropertyName("frameMs")] public FrameMs FrameMs { get; init; } = new(0, 0, 0);
+    [JsonPropertyName("updateMs")] public FrameMs UpdateMs { get; init; } = new(0, 0, 0);
+    [JsonPropertyName("renderMs")] public FrameMs RenderMs { get; init; } = new(0, 0, 0);
+
+    /// <summary>Frames per second of wall-clock time in the windowed loop (frame, present and swap); absent headless.</summary>
+    [JsonPropertyName("fps"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? Fps { get; init; }
+
     [JsonPropertyName("uploadsPerFrameMax")] public int UploadsPerFrameMax { get; init; }
     [JsonPropertyName("startupMs")] public double StartupMs { get; init; }
 

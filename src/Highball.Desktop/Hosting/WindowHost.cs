@@ -25,11 +25,11 @@ public static class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         try
         {
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             return Loop(options, catalog, output, error);
         }
         finally
@@ -43,10 +43,13 @@ public static class WindowHost
     {
         var screen = new Engine.Loop.LogicalScreen();
         using var renderer = new RaylibRenderer(screen, Path.Combine(AppContext.BaseDirectory, "Assets"));
-        using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, () => renderer.UploadsLastFrame);
+        using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, () => renderer.UploadsLastFrame,
+            () => renderer.RenderMsLastFrame, options.DisabledComponents);
         session.Runtime.InputSource = new WindowInput(session.Runtime.Screen);
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
         bool captured = false;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        int timedFrames = 0;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -55,6 +58,9 @@ public static class WindowHost
             string? shot = last ? options.ScreenshotPath : null;
             renderer.Present(shot);
             captured |= shot is not null;
+            // The first frame compiles shaders and uploads the scene: the rate is timed from its end.
+            if (session.Stats.Frames == 1) wall.Restart();
+            else timedFrames++;
             if (last) break;
         }
 
@@ -65,8 +71,9 @@ public static class WindowHost
             renderer.Present(path);
         }
 
-        var report = session.BuildReport();
-        output.WriteLine($"{report.Name}: {report.Frames} frames, frame ms p50 {report.FrameMs.P50:0.##} p99 {report.FrameMs.P99:0.##}, errors: {report.Errors}");
+        double? fps = timedFrames > 0 ? timedFrames / wall.Elapsed.TotalSeconds : null;
+        var report = session.BuildReport(fps);
+        output.WriteLine($"{report.Name}: {report.Frames} frames, {report.Fps:0.#} fps, frame ms p50 {report.FrameMs.P50:0.##} p99 {report.FrameMs.P99:0.##} (render p50 {report.RenderMs.P50:0.##}), errors: {report.Errors}");
         if (options.ScreenshotPath is { } saved) output.WriteLine($"Screenshot: {saved}");
         if (options.ReportPath is { } reportPath) report.WriteTo(reportPath);
         return session.ExitCode;

@@ -54,6 +54,27 @@ public sealed class GpuMesh : IDisposable
         return true;
     }
 
+    /// <summary>Writes skinned positions and normals into the existing vertex buffers (0 and 2), in place.</summary>
+    public void UpdateSkinned(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals)
+    {
+        if (vertices.Length != _vertexCount) return;
+        foreach (var (mesh, sources) in _parts)
+        {
+            var dv = mesh.VerticesAs<Vector3>();
+            var dn = mesh.NormalsAs<Vector3>();
+            bool hasNormals = normals.Length == vertices.Length;
+            for (int i = 0; i < sources.Length; i++)
+            {
+                dv[i] = vertices[sources[i]];
+                if (hasNormals) dn[i] = normals[sources[i]];
+            }
+
+            int n = mesh.VertexCount;
+            Raylib.UpdateMeshBuffer<Vector3>(mesh, 0, dv[..n], 0);
+            if (hasNormals) Raylib.UpdateMeshBuffer<Vector3>(mesh, 2, dn[..n], 0);
+        }
+    }
+
     private void UpdateInPlace(EngineMesh source)
     {
         var triangles = source.TriangleSpan;

@@ -3,24 +3,39 @@ using Raylib_cs;
 namespace Highball.Desktop.Rendering;
 
 /// <summary>
-/// A compiled GLSL program with the raylib material that draws with it. Texture samplers are registered in the
-/// material's map slots (slot i binds to unit i in <c>DrawMesh</c>); other uniforms are looked up by name once.
+/// A compiled GLSL program with the raylib material that draws with it. Each 2D sampler is registered in a 2D map
+/// slot of the material (slot i binds to unit i in <c>DrawMesh</c>), a cube sampler in the cube-map slot; other
+/// uniforms are looked up by name once.
 /// </summary>
 public sealed unsafe class GpuShader : IDisposable
 {
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    private readonly int[] _slots;
     private Material _material;
 
-    public GpuShader(string name, string vertexSource, string fragmentSource, IReadOnlyList<string> samplers)
+    public GpuShader(string name, string vertexSource, string fragmentSource, IReadOnlyList<ShaderSampler> samplers)
     {
-        if (samplers.Count > 7) throw new ArgumentException("At most seven 2D samplers fit the material's 2D map slots.", nameof(samplers));
+        if (samplers.Count(s => !s.Cube) > 7) throw new ArgumentException("At most seven 2D samplers fit the material's 2D map slots.", nameof(samplers));
+        if (samplers.Count(s => s.Cube) > 1) throw new ArgumentException("At most one cube sampler fits the material's cube-map slot.", nameof(samplers));
         Name = name;
         Samplers = samplers;
         Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"Shader '{name}' did not compile.");
+        _slots = new int[samplers.Count];
+        int unit = 0;
         for (int i = 0; i < samplers.Count; i++)
         {
-            Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + i] = Raylib.GetShaderLocation(Shader, samplers[i]);
+            int loc = Raylib.GetShaderLocation(Shader, samplers[i].Name);
+            if (samplers[i].Cube)
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = loc;
+                _slots[i] = (int)MaterialMapIndex.Cubemap;
+            }
+            else
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + unit] = loc;
+                _slots[i] = unit++;
+            }
         }
 
         _material = Raylib.LoadMaterialDefault();
@@ -31,8 +46,7 @@ public sealed unsafe class GpuShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Sampler names by texture unit.</summary>
-    public IReadOnlyList<string> Samplers { get; }
+    public IReadOnlyList<ShaderSampler> Samplers { get; }
 
     public ref Material Material => ref _material;
 
@@ -48,7 +62,8 @@ public sealed unsafe class GpuShader : IDisposable
         return loc;
     }
 
-    public void SetTexture(int unit, Texture2D texture) => _material.Maps[unit].Texture = texture;
+    /// <summary>Puts the texture (2D, or a cube map for a cube sampler) in the sampler's map slot.</summary>
+    public void SetSampler(int sampler, Texture2D texture) => _material.Maps[_slots[sampler]].Texture = texture;
 
     public void Set(string uniform, float value)
     {
@@ -82,7 +97,7 @@ public sealed unsafe class GpuShader : IDisposable
 
     public void Dispose()
     {
-        // The maps array only: the textures belong to the texture cache and the shader is unloaded here.
+        // The maps array only: the textures belong to the texture caches and the shader is unloaded here.
         Raylib.MemFree(_material.Maps);
         Raylib.UnloadShader(Shader);
     }

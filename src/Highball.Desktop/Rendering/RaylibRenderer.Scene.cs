@@ -1,7 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Highball.Engine.Particles;
 using Highball.Engine.Rendering;
+using Highball.Engine.Scene;
+using Highball.Engine.UI;
 using Raylib_cs;
 using EngineCamera = Highball.Engine.Rendering.Camera;
+using EngineMaterial = Highball.Engine.Rendering.Material;
 using EngineMesh = Highball.Engine.Rendering.Mesh;
 
 namespace Highball.Desktop.Rendering;
@@ -9,59 +14,199 @@ namespace Highball.Desktop.Rendering;
 public sealed partial class RaylibRenderer
 {
     private const int MaxLights = 4;
+    private const int TransparentQueue = 2500;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
     private readonly Vector4[] _lightVectors = new Vector4[MaxLights];
     private readonly Vector4[] _lightColors = new Vector4[MaxLights];
+    private readonly List<DrawItem> _opaque = [];
+    private readonly List<DrawItem> _transparent = [];
+    private readonly List<IImageEffect> _effects = [];
+    private readonly int[] _lightMasks = new int[MaxLights];
+    private readonly Vector4[] _layerLightVectors = new Vector4[MaxLights];
+    private readonly Vector4[] _layerLightColors = new Vector4[MaxLights];
+    private readonly Dictionary<GpuShader, int> _shaderLayer = new(ReferenceEqualityComparer.Instance);
+    private int _lightCount;
+    private bool _lightsCullLayers;
+
+    // What each pass was last bound with: consecutive draws of one material (glitter pieces share their
+    // template's) skip re-sending the same uniforms and samplers.
+    private readonly Dictionary<GpuShader, (EngineMaterial? Material, int Version, int Frame)> _bound = new(ReferenceEqualityComparer.Instance);
+    private int _bindFrame;
     private Engine.Scene.Scene? _scene;
 
-    private ShaderLibrary Shaders => _shaders ??= new ShaderLibrary(Path.Combine(_assetsDirectory, "Shaders"));
+    /// <summary>One mesh with one material, ready to draw.</summary>
+    private readonly record struct DrawItem(GpuMesh Gpu, ShaderProgram Program, EngineMaterial? Material, Matrix4x4 World, float Distance, int Layer);
 
-    private TextureCache Textures => _textures ??= new TextureCache();
+    /// <summary>Where a scene pass looks from and what it leaves out.</summary>
+    private readonly record struct SceneView(Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right, Matrix4x4 Projection, int CullingMask, ITexture? Exclude);
 
-    // A new scene brings its own meshes and textures: free the last scene's.
+    // A new scene brings its own meshes, textures and targets: free the last scene's.
     private void BeginScene(Engine.Scene.Scene scene)
     {
         if (ReferenceEquals(scene, _scene)) return;
         _scene = scene;
         foreach (var m in _meshes.Values) m.Dispose();
         _meshes.Clear();
+        foreach (var m in _skinned.Values) m.Dispose();
+        _skinned.Clear();
         Textures.Clear();
+        Targets.ReleaseWhere(rt => !_graphics.IsPooled(rt) && !Targets.IsScreen(rt));
+        Targets.ReleaseCubemaps();
+        _graphics.ClearCubeRequests();
     }
 
-    private void DrawCamera(Engine.Scene.Scene scene, EngineCamera camera)
+    // Once a frame, whatever the number of cameras: skinning and the scene's lights.
+    private void PrepareFrame(Engine.Scene.Scene scene)
     {
-        SetFrameUniforms(Shaders.LitShader, scene, camera);
-        var shader = Shaders.LitShader;
-        shader.Set("_Color", Vector4.One);
-        shader.Set("_MainTex_ST", new Vector4(1, 1, 0, 0));
-        shader.Set("_Glossiness", 0.5f);
-        shader.Set("_SpecularAmount", 0.4f);
-        shader.SetTexture(0, Textures.White);
-
-        Rlgl.EnableBackfaceCulling();
-        _glassDraws.Clear();
-        foreach (var filter in scene.FindAll<MeshFilter>())
+        // Streams come and go within a scene: free the buffers of renderers that are gone.
+        List<SkinnedMeshRenderer>? gone = null;
+        foreach (var r in _skinned.Keys)
         {
-            if (filter.Mesh is not { } mesh || !filter.GameObject.ActiveInHierarchy) continue;
-            if ((camera.CullingMask & (1 << filter.GameObject.Layer)) == 0) continue;
-            if (GlassMaterialOf(filter) is { } glass)
+            if (r.IsDestroyed) (gone ??= []).Add(r);
+        }
+
+        if (gone is not null)
+        {
+            foreach (var r in gone)
             {
-                _glassDraws.Add((mesh, glass, filter.Transform.LocalToWorldMatrix));
+                _skinned[r].Dispose();
+                _skinned.Remove(r);
+            }
+        }
+
+        foreach (var r in scene.FindAll<SkinnedMeshRenderer>())
+        {
+            if (!r.IsActiveAndEnabled || r.SharedMesh is not { } mesh) continue;
+            try
+            {
+                r.Skin();
+            }
+            catch (InvalidOperationException e)
+            {
+                Warn($"skin|{r.Name}", $"Not skinned: {e.Message}");
                 continue;
             }
 
-            // Until materials are drawn in full: at least their tint, so uncoloured meshes take their material's colour.
-            var tint = filter.GameObject.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Engine.Core.Color.White;
-            shader.Set("_Color", new Vector4(tint.R, tint.G, tint.B, tint.A));
-            DrawMesh(mesh, shader, filter.Transform.LocalToWorldMatrix, scene);
+            if (!_skinned.TryGetValue(r, out var gpu))
+            {
+                gpu = new GpuMesh();
+                _skinned[r] = gpu;
+            }
+
+            if (gpu.Sync(mesh)) UploadsLastFrame++;
+            gpu.UpdateSkinned(r.SkinnedVertices, r.SkinnedNormals);
         }
 
-        if (_glassDraws.Count > 0) DrawGlass(scene, camera);
+        _lightCount = CollectLights(scene);
     }
 
-    private void DrawMesh(EngineMesh mesh, GpuShader shader, Matrix4x4 world, Engine.Scene.Scene scene)
+    // Colour blends by alpha; alpha itself only grows, so a camera image taken into a render texture stays opaque
+    // under glass and particles (GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA for colour; GL_ONE, GL_ONE_MINUS_SRC_ALPHA
+    // for alpha; both added).
+    private static void BeginSceneBlending()
     {
-        if (mesh.VertexCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private void DrawScene(Engine.Scene.Scene scene, SceneView view)
+    {
+        BeginSceneBlending();
+        SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
+        foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
+        _bindFrame++;
+        Collect(scene, view);
+        _opaque.Sort(static (a, b) =>
+        {
+            int c = a.Program.GetHashCode().CompareTo(b.Program.GetHashCode());
+            return c != 0 ? c : RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+        });
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        foreach (var item in _opaque) Draw(item);
+
+        // Far to near; depth is tested but not written so glass behind glass still shows.
+        _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var item in _transparent)
+        {
+            if (item.Program.TwoSided || !item.Program.Transparent)
+            {
+                Draw(item);
+                continue;
+            }
+
+            Rlgl.SetCullFace(0);
+            Draw(item);
+            Rlgl.SetCullFace(1);
+            Draw(item);
+        }
+
+        DrawParticles(scene, view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        SceneSpace.End();
+        Raylib.EndBlendMode();
+    }
+
+    private void Collect(Engine.Scene.Scene scene, SceneView view)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        foreach (var r in scene.FindAll<Renderer>())
+        {
+            if (!r.IsActiveAndEnabled || !Visible(r.GameObject, view.CullingMask)) continue;
+            GpuMesh? gpu = r switch
+            {
+                MeshRenderer m when m.Mesh is { } mesh => MeshFor(mesh, scene),
+                SkinnedMeshRenderer s => _skinned.GetValueOrDefault(s),
+                _ => null,
+            };
+            if (gpu is null) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            foreach (var material in r.MaterialSlots)
+            {
+                if (material is null) continue;
+                if (view.Exclude is not null && (ReferenceEquals(material.GetTexture("_CubeMap"), view.Exclude) || ReferenceEquals(material.GetTexture("_CubeMap2"), view.Exclude))) continue;
+                Add(gpu, ProgramFor(material), material, world, view.Eye, r.GameObject.Layer);
+            }
+        }
+
+        // Objects with a mesh and no renderer draw lit in their vertex colours.
+        foreach (var filter in scene.FindAll<MeshFilter>())
+        {
+            if (filter.Mesh is not { } mesh || !filter.GameObject.ActiveInHierarchy || !Visible(filter.GameObject, view.CullingMask)) continue;
+            if (filter.GameObject.GetComponent<Renderer>() is not null) continue;
+            if (MeshFor(mesh, scene) is { } gpu) Add(gpu, Programs.LitProgram, null, filter.Transform.LocalToWorldMatrix, view.Eye, filter.GameObject.Layer);
+        }
+    }
+
+    private static bool Visible(GameObject go, int mask) => (mask & (1 << go.Layer)) != 0;
+
+    private void Add(GpuMesh gpu, ShaderProgram program, EngineMaterial? material, Matrix4x4 world, Vector3 eye, int layer)
+    {
+        float distance = Vector3.DistanceSquared(world.Translation, eye);
+        var item = new DrawItem(gpu, program, material, world, distance, layer);
+        bool transparent = program.Transparent || (material?.RenderQueue ?? 0) >= TransparentQueue;
+        (transparent ? _transparent : _opaque).Add(item);
+    }
+
+    private ShaderProgram ProgramFor(EngineMaterial material)
+    {
+        if (Programs.TryGet(material.ShaderName, out var p)) return p;
+        Warn($"shader|{material.ShaderName}", $"No shader '{material.ShaderName}': '{material.Name}' is drawn lit.");
+        return Programs.LitProgram;
+    }
+
+    private GpuMesh? MeshFor(EngineMesh mesh, Engine.Scene.Scene scene)
+    {
+        if (mesh.VertexCount == 0) return null;
         if (!_meshes.TryGetValue(mesh, out var gpu))
         {
             try
@@ -71,7 +216,7 @@ public sealed partial class RaylibRenderer
             catch (InvalidOperationException e)
             {
                 scene.Runtime.Log.WarningOnce($"mesh|{mesh.Name}", $"Not drawn: {e.Message}");
-                return;
+                return null;
             }
 
             gpu = new GpuMesh();
@@ -79,26 +224,70 @@ public sealed partial class RaylibRenderer
         }
 
         if (gpu.Sync(mesh)) UploadsLastFrame++;
-        var transform = SceneSpace.ToRaylib(world);
-        for (int i = 0; i < gpu.PartCount; i++) Raylib.DrawMesh(gpu.Part(i), shader.Material, transform);
+        return gpu;
+    }
+
+    private void Draw(DrawItem item)
+    {
+        var shader = item.Program.Main;
+        int version = item.Material?.Version ?? 0;
+        // A texture's upload is caught when the material is first bound in a pass; textures change between
+        // frames, and each pass starts with a fresh binding.
+        if (!_bound.TryGetValue(shader, out var last) || !ReferenceEquals(last.Material, item.Material) || last.Version != version || last.Frame != _bindFrame)
+        {
+            MaterialBinder.Bind(shader, item.Program, item.Material, ResolveSampler);
+            _bound[shader] = (item.Material, version, _bindFrame);
+        }
+
+        if (_lightsCullLayers) SetLayerLights(shader, item.Layer);
+        if (item.Program.TwoSided) Rlgl.DisableBackfaceCulling();
+        var transform = SceneSpace.ToRaylib(item.World);
+        for (int i = 0; i < item.Gpu.PartCount; i++) Raylib.DrawMesh(item.Gpu.Part(i), shader.Material, transform);
+        if (item.Program.TwoSided) Rlgl.EnableBackfaceCulling();
     }
 
     // Lights and the eye in engine (left-handed) world space: the vertex stage hands the fragment stage
     // engine-space positions and normals.
-    private void SetFrameUniforms(GpuShader shader, Engine.Scene.Scene scene, EngineCamera camera)
+    private void SetFrameUniforms(GpuShader shader, Engine.Scene.Scene scene, Vector3 eye)
     {
-        int count = CollectLights(scene);
         var a = scene.AmbientLight;
         shader.Set("ambientColor", new Vector3(a.R, a.G, a.B));
-        shader.Set("viewPos", camera.Transform.Position);
-        shader.Set("lightCount", count);
+        shader.Set("viewPos", eye);
+        shader.Set("lightCount", _lightCount);
+        _shaderLayer[shader] = -1;
         shader.SetArray("lightVector", _lightVectors, MaxLights);
         shader.SetArray("lightColor", _lightColors, MaxLights);
     }
 
     private int CollectLights(Engine.Scene.Scene scene)
     {
-        // Until the scene has lights of its own: a warm key light from above the viewer's left and a cool fill.
+        int n = 0;
+        foreach (var light in scene.FindAll<Light>())
+        {
+            if (n == MaxLights) break;
+            if (!light.IsActiveAndEnabled) continue;
+            var c = light.Color;
+            float k = light.Intensity;
+            _lightMasks[n] = light.CullingMask;
+            if (light.Type == LightType.Point)
+            {
+                _lightVectors[n] = new Vector4(light.Transform.Position, 1f);
+                _lightColors[n] = new Vector4(c.R * k, c.G * k, c.B * k, light.Range);
+            }
+            else
+            {
+                _lightVectors[n] = new Vector4(light.Transform.Forward, 0f);
+                _lightColors[n] = new Vector4(c.R * k, c.G * k, c.B * k, 0f);
+            }
+
+            n++;
+        }
+
+        _lightsCullLayers = false;
+        for (int i = 0; i < n; i++) _lightsCullLayers |= _lightMasks[i] != -1;
+        if (n > 0) return n;
+
+        // A scene without lights of its own: a warm key light from above the viewer's left and a cool fill.
         _lightVectors[0] = new Vector4(Vector3.Normalize(new Vector3(0.5f, -0.7f, 0.6f)), 0f);
         _lightColors[0] = new Vector4(1.05f, 1.0f, 0.92f, 0f);
         _lightVectors[1] = new Vector4(Vector3.Normalize(new Vector3(-0.6f, -0.2f, 0.5f)), 0f);
@@ -106,14 +295,32 @@ public sealed partial class RaylibRenderer
         return 2;
     }
 
-    private void DrawUi(Engine.Scene.Scene scene)
+    // Only when some light leaves layers out: the lights whose culling mask holds the object's layer, re-sent
+    // when the layer changes between draws of a pass.
+    private void SetLayerLights(GpuShader shader, int layer)
     {
+        if (_shaderLayer.TryGetValue(shader, out int current) && current == layer) return;
+        _shaderLayer[shader] = layer;
+        int count = 0;
+        for (int i = 0; i < _lightCount; i++)
+        {
+            if ((_lightMasks[i] & (1 << layer)) == 0) continue;
+            _layerLightVectors[count] = _lightVectors[i];
+            _layerLightColors[count] = _lightColors[i];
+            count++;
+        }
+
+        shader.Set("lightCount", count);
+        shader.SetArray("lightVector", _layerLightVectors, MaxLights);
+        shader.SetArray("lightColor", _layerLightColors, MaxLights);
     }
 
     private void DisposeResources()
     {
         foreach (var m in _meshes.Values) m.Dispose();
         _meshes.Clear();
+        foreach (var m in _skinned.Values) m.Dispose();
+        _skinned.Clear();
         _textures?.Dispose();
         _shaders?.Dispose();
     }

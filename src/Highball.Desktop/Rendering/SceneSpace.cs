@@ -19,6 +19,22 @@ public static class SceneSpace
     /// <summary>A left-handed point or direction in raylib's right-handed space.</summary>
     public static Vector3 ToRightHanded(Vector3 v) => new(v.X, v.Y, -v.Z);
 
+    /// <summary>The camera's projection (raylib layout) for a viewport of <paramref name="aspect"/> (width / height).</summary>
+    public static Matrix4x4 Projection(EngineCamera camera, float aspect)
+    {
+        var (near, far) = Clip(camera);
+        return camera.Orthographic
+            ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, near, far)
+            : Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
+    }
+
+    /// <summary>A 90° square projection with the camera's clip planes, for one cube-map face.</summary>
+    public static Matrix4x4 CubeFaceProjection(EngineCamera camera)
+    {
+        var (near, far) = Clip(camera);
+        return Raymath.MatrixPerspective(MathF.PI / 2f, 1f, near, far);
+    }
+
     /// <summary>
     /// Loads the projection and view of <paramref name="camera"/> for a viewport of <paramref name="aspect"/>
     /// (width / height) and enables depth testing; pair with <see cref="End"/>.
@@ -26,25 +42,49 @@ public static class SceneSpace
     public static void Begin(EngineCamera camera, float aspect)
     {
         var t = camera.Transform;
-        Vector3 eye = ToRightHanded(t.Position);
-        Vector3 target = eye + ToRightHanded(t.Forward);
-        Vector3 up = ToRightHanded(t.Up);
-        float near = Math.Max(camera.NearClip, 1e-4f);
-        float far = Math.Max(camera.FarClip, near + 1e-3f);
+        Begin(t.Position, t.Forward, t.Up, Projection(camera, aspect));
+    }
 
+    /// <summary>Loads a view from an engine-space eye, forward and up, with a raylib-layout projection; pair with <see cref="End"/>.</summary>
+    public static void Begin(Vector3 position, Vector3 forward, Vector3 up, Matrix4x4 projection)
+    {
+        Vector3 eye = ToRightHanded(position);
+        Vector3 target = eye + ToRightHanded(forward);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Matrix4x4 projection = camera.Orthographic
-            ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, near, far)
-            : Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
         Rlgl.MultMatrixf(projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, target, up));
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, target, ToRightHanded(up)));
         Rlgl.MultMatrixf(Matrix4x4.Transpose(ZFlip));
         Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>
+    /// The engine-space forward and up of cube-map face <paramref name="face"/> (0–5: +x, −x, +y, −y, +z, −z of the
+    /// right-handed cube texture), so that sampling with a right-handed direction finds what lies that way.
+    /// </summary>
+    public static (Vector3 Forward, Vector3 Up) CubeFace(int face)
+    {
+        var (f, u) = face switch
+        {
+            0 => (Vector3.UnitX, -Vector3.UnitY),
+            1 => (-Vector3.UnitX, -Vector3.UnitY),
+            2 => (Vector3.UnitY, Vector3.UnitZ),
+            3 => (-Vector3.UnitY, -Vector3.UnitZ),
+            4 => (Vector3.UnitZ, -Vector3.UnitY),
+            5 => (-Vector3.UnitZ, -Vector3.UnitY),
+            _ => throw new ArgumentOutOfRangeException(nameof(face), "A cube has faces 0 to 5."),
+        };
+        return (ToRightHanded(f), ToRightHanded(u));
+    }
+
+    private static (float Near, float Far) Clip(EngineCamera camera)
+    {
+        float near = Math.Max(camera.NearClip, 1e-4f);
+        return (near, Math.Max(camera.FarClip, near + 1e-3f));
     }
 
     public static void End()

@@ -1,8 +1,10 @@
+using static Highball.Desktop.Rendering.ShaderProperty;
+
 namespace Highball.Desktop.Rendering;
 
 /// <summary>
-/// The GLSL programs by the shader names materials use. Unknown names draw with the lit program (and are
-/// reported once by the renderer).
+/// The GLSL programs by the shader names materials use, with the properties each reads and their defaults.
+/// Unknown names draw with the lit program (and are reported once by the renderer).
 /// </summary>
 public sealed class ShaderLibrary : IDisposable
 {
@@ -10,36 +12,96 @@ public sealed class ShaderLibrary : IDisposable
     public const string Unlit = "Highball/Unlit";
     public const string Glass = "Highball/PaintableGlass";
     public const string Particles = "Highball/Particles";
+    public const string Liquid = "Highball/Liquid";
+    public const string Mirror = "Highball/Mirror";
+    public const string Bloom = "Highball/Bloom";
+    public const string Copy = "Highball/Copy";
 
     /// <summary>Texture properties of the glass, in texture-unit order.</summary>
-    public static readonly string[] GlassSamplers = ["_MainTex", "_LerpTex", "_MainTex2", "_BumpMap", "_BumpMap2"];
+    public static readonly ShaderSampler[] GlassSamplers =
+    [
+        new("_MainTex"), new("_LerpTex", SamplerFallback.Black), new("_MainTex2"),
+        new("_BumpMap", SamplerFallback.FlatNormal), new("_BumpMap2", SamplerFallback.FlatNormal),
+    ];
 
-    private readonly Dictionary<string, GpuShader> _byName = new(StringComparer.Ordinal);
+    /// <summary>
+    /// The glass's layer pairs. The base layer defaults to a clear, faintly blue glass with a bright rim; the second
+    /// (paint) layer to an opaque glossy coat, so that paint reads as paint where the mask is set.
+    /// </summary>
+    public static readonly ShaderProperty[] GlassProperties =
+    [
+        Vector("_ColorShadow", 0.78f, 0.88f, 0.98f, 0.10f), Vector("_ColorShadow2", 1f, 1f, 1f, 0.92f),
+        Vector("_ColorShadowBack", 0.70f, 0.82f, 0.95f, 0.06f), Vector("_ColorShadowBack2", 0.9f, 0.9f, 0.9f, 0.85f),
+        Vector("_ColorSpecular", 1f, 1f, 1f, 1f), Vector("_ColorSpecular2", 1f, 1f, 1f, 1f),
+        Vector("_ColorEdge", 0.85f, 0.95f, 1f, 0.55f), Vector("_ColorEdge2", 1f, 1f, 1f, 0.2f),
+        Vector("_ColorFresnel", 0.80f, 0.92f, 1f, 0.45f), Vector("_ColorFresnel2", 1f, 1f, 1f, 0.25f),
+        Float("_FoceEdge", 0f), Float("_FoceEdge2", 0f),
+        Float("_EdgePower", 6f), Float("_EdgePower2", 8f),
+        Float("_EdgeFresnelScale", 1f), Float("_EdgeFresnelScale2", 0.6f),
+        Float("_FresnelPower", 2.2f), Float("_FresnelPower2", 3f),
+        Float("_FresnelScale", 1f), Float("_FresnelScale2", 0.5f),
+        Float("_Gloss", 0.9f), Float("_Gloss2", 0.6f),
+        Float("_BumpMapMultiplication", 0.4f), Float("_BumpMapMultiplication2", 1f),
+        Float("_SpecPower", 0f), Float("_SpecPower2", 0f),
+        Float("_SpecularAmount", 1.2f), Float("_SpecularAmount2", 0.7f),
+        Float("_BackColorReduction", 0.35f), Float("_BackColorReduction2", 0.45f),
+        Float("_BackColorMultiplication", 1f), Float("_BackColorMultiplication2", 1f),
+    ];
+
+    private readonly Dictionary<string, ShaderProgram> _byName = new(StringComparer.Ordinal);
 
     public ShaderLibrary(string shaderDirectory)
     {
         string Read(string file) => File.ReadAllText(Path.Combine(shaderDirectory, file));
-        string meshVs = Read("mesh.vs");
-        LitShader = Add(new GpuShader(Lit, meshVs, Read("lit.fs"), ["_MainTex"]));
-        UnlitShader = Add(new GpuShader(Unlit, meshVs, Read("unlit.fs"), ["_MainTex"]));
-        GlassShader = Add(new GpuShader(Glass, meshVs, Read("glass.fs"), GlassSamplers));
-        ParticleShader = Add(new GpuShader(Particles, Read("particle.vs"), Read("particle.fs"), []));
+        string meshVs = Read("mesh.vs"), blitVs = Read("blit.vs");
+        ShaderSampler[] mainTex = [new("_MainTex")];
+
+        LitProgram = Add(new ShaderProgram(Lit, [new GpuShader(Lit, meshVs, Read("lit.fs"), mainTex)],
+        [
+            Vector("_Color", 1f, 1f, 1f, 1f), Float("_Glossiness", 0.5f), Float("_SpecularAmount", 0.4f),
+            Vector("_EmissionColor", 0f, 0f, 0f, 0f),
+        ]));
+        Add(new ShaderProgram(Unlit, [new GpuShader(Unlit, meshVs, Read("unlit.fs"), mainTex)], [Vector("_Color", 1f, 1f, 1f, 1f)]));
+        Add(new ShaderProgram(Glass, [new GpuShader(Glass, meshVs, Read("glass.fs"), GlassSamplers)], GlassProperties) { Transparent = true });
+        Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, Read("liquid.vs"), Read("liquid.fs"), mainTex)],
+        [
+            Vector("_Color", 0.95f, 0.55f, 0.15f, 1f), Vector("_TopColor", 1f, 0.78f, 0.4f, 1f),
+            Vector("_RimColor", 1f, 1f, 1f, 0.4f), Float("_RimPower", 3f),
+            Float("_FillAmount", 1e4f), Float("_WobbleX", 0f), Float("_WobbleZ", 0f),
+        ]) { TwoSided = true });
+        Add(new ShaderProgram(Mirror, [new GpuShader(Mirror, meshVs, Read("mirror.fs"), [new("_MainTex"), new("_CubeMap", Cube: true)])],
+        [
+            Vector("_Color", 1f, 1f, 1f, 1f), Float("_Reflectivity", 0.8f), Float("_FresnelPower", 4f), Float("_SpecularAmount", 1f),
+        ]));
+        ParticleProgram = Add(new ShaderProgram(Particles, [new GpuShader(Particles, Read("particle.vs"), Read("particle.fs"), [])], []) { Transparent = true });
+
+        string blur = Read("bloom_blur.fs");
+        ShaderSampler[] bloomSamplers = [new("_MainTex"), new("_Bloom", SamplerFallback.Black)];
+        Add(new ShaderProgram(Bloom,
+        [
+            new GpuShader(Bloom + "#0", blitVs, Read("bloom_threshold.fs"), mainTex),
+            new GpuShader(Bloom + "#1", blitVs, blur.Replace("BLUR_AXIS", "vec2(1.0, 0.0)"), mainTex),
+            new GpuShader(Bloom + "#2", blitVs, blur.Replace("BLUR_AXIS", "vec2(0.0, 1.0)"), mainTex),
+            new GpuShader(Bloom + "#3", blitVs, Read("bloom_composite.fs"), bloomSamplers),
+        ],
+        [Float("_LuminanceThreshold", 0.6f), Float("_BlurSize", 1f), Float("_BloomIntensity", 0.8f)]));
+        CopyProgram = Add(new ShaderProgram(Copy, [new GpuShader(Copy, blitVs, Read("copy.fs"), mainTex)], []));
     }
 
-    public GpuShader LitShader { get; }
+    public ShaderProgram LitProgram { get; }
 
-    public GpuShader UnlitShader { get; }
+    public ShaderProgram ParticleProgram { get; }
 
-    public GpuShader GlassShader { get; }
+    public ShaderProgram CopyProgram { get; }
 
-    public GpuShader ParticleShader { get; }
+    public IEnumerable<ShaderProgram> Programs => _byName.Values;
 
-    public bool TryGet(string name, out GpuShader shader) => _byName.TryGetValue(name, out shader!);
+    public bool TryGet(string name, out ShaderProgram program) => _byName.TryGetValue(name, out program!);
 
-    private GpuShader Add(GpuShader s)
+    private ShaderProgram Add(ShaderProgram p)
     {
-        _byName[s.Name] = s;
-        return s;
+        _byName[p.Name] = p;
+        return p;
     }
 
     public void Dispose()

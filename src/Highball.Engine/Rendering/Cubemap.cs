@@ -37,7 +37,8 @@ public sealed class Cubemap : ITexture
     /// <summary>The faces drawn by the last render into this cube map.</summary>
     public CubemapFace LastRenderedFaces { get; private set; }
 
-    internal void MarkRendered(CubemapFace faces)
+    /// <summary>Records a render into <paramref name="faces"/> (called by the graphics that drew them).</summary>
+    public void MarkRendered(CubemapFace faces)
     {
         LastRenderedFaces = faces;
         Version++;

@@ -24,4 +24,10 @@ public interface IGraphics
     /// <paramref name="cubemap"/>, with the camera's clip planes and layer mask (90° per face). Returns whether it rendered.
     /// </summary>
     bool RenderToCubemap(Camera camera, Cubemap cubemap, CubemapFace faces = CubemapFace.All);
+
+    /// <summary>
+    /// Whether this device can run <paramref name="shader"/>; also records the answer in <see cref="Shader.IsSupported"/>.
+    /// Without a GPU the flag is left as it is (false unless a test set it).
+    /// </summary>
+    bool SupportsShader(Shader shader) => shader.IsSupported;
 }

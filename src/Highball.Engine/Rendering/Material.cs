@@ -70,6 +70,13 @@ public sealed class Material
 
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
 
+    /// <summary>The colour if this material holds it (renderers fall back to their shader's own default otherwise).</summary>
+    public bool TryGetColor(string name, out Color value) => _colors.TryGetValue(name, out value);
+
+    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
+
+    public bool TryGetVector(string name, out Vector4 value) => _vectors.TryGetValue(name, out value);
+
     public void SetColor(string name, Color value) { _colors[name] = value; Version++; }
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;

@@ -39,8 +39,8 @@ public sealed class RenderTexture : ITexture
     /// <summary>Grows each time something draws into it.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Taken from the graphics pool by <see cref="IGraphics.GetTemporary"/> and not yet given back.</summary>
-    public bool IsTemporary { get; internal set; }
+    /// <summary>Taken from the graphics pool by <see cref="IGraphics.GetTemporary"/> and not yet given back (set by the pools only).</summary>
+    public bool IsTemporary { get; set; }
 
     /// <summary>Marks that the target was drawn into.</summary>
     public void MarkDrawn() => Version++;

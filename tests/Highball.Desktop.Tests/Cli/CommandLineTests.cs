@@ -33,6 +33,8 @@ public sealed class CommandLineTests
         { ["--report", " "], "--report needs a file path" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
         { ["--no-such-option"], "--no-such-option" },
+        { ["--disable"], "--disable" },
+        { ["--disable", " , "], "--disable needs component type names" },
     };
 
     [Theory]

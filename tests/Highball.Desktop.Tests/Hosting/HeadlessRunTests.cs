@@ -34,6 +34,14 @@ public sealed class HeadlessRunTests : IDisposable
         var frameMs = report.GetProperty("frameMs");
         double p50 = frameMs.GetProperty("p50").GetDouble(), p99 = frameMs.GetProperty("p99").GetDouble(), max = frameMs.GetProperty("max").GetDouble();
         Assert.True(0 <= p50 && p50 <= p99 && p99 <= max, $"p50 {p50}, p99 {p99}, max {max}");
+        foreach (var part in new[] { "updateMs", "renderMs" })
+        {
+            var ms = report.GetProperty(part);
+            Assert.True(ms.GetProperty("p50").GetDouble() <= ms.GetProperty("max").GetDouble() + 1e-9, part);
+            Assert.True(ms.GetProperty("max").GetDouble() <= max + 1e-9, $"{part} exceeds the whole frame");
+        }
+
+        Assert.False(report.TryGetProperty("fps", out _));
         Assert.True(report.GetProperty("uploadsPerFrameMax").GetInt32() >= 0);
         Assert.True(report.GetProperty("startupMs").GetDouble() > 0);
         Assert.False(report.TryGetProperty("director", out _));
@@ -69,5 +77,24 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(10, report.GetProperty("frames").GetInt32());
         Assert.Equal(10, report.GetProperty("director").GetProperty("Steps").GetInt32());
         Assert.Equal(0.25, report.GetProperty("glass").GetProperty("maskCoverage").GetDouble());
+    }
+
+    public static TheoryData<string, int> Disabled => new()
+    {
+        { "ThrowingScript", 0 },
+        { "Transform,ThrowingScript", 0 },
+        { " ThrowingScript ", 0 },
+        { "throwingscript", 1 },
+        { "SomethingElse", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Disabled))]
+    public void Disable_SwitchesOffComponentsByExactTypeName(string names, int exitCode)
+    {
+        var (code, report, _) = Run("--level", "1", "--frames", "5", "--disable", names);
+
+        Assert.Equal(exitCode, code);
+        Assert.Equal(exitCode == 0, report.GetProperty("errors").GetInt32() == 0);
     }
 }

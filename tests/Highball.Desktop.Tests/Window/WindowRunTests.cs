@@ -1,66 +1,104 @@
-using System.Diagnostics;
+using System.Numerics;
 using Highball.Content.Levels;
+using Highball.Engine.Loop;
+using Highball.Engine.Rendering;
 using Xunit.Abstractions;
 
 namespace Highball.Desktop.Tests.Window;
 
-/// <summary>Runs the built game in a child process under a virtual X screen and checks the picture it saves.</summary>
-public sealed class WindowRunTests(ITestOutputHelper output) : IDisposable
+/// <summary>Runs the built game in a child process under a virtual X screen and checks the pictures it saves.</summary>
+public sealed class WindowRunTests(ShowcaseRuns runs, ITestOutputHelper output) : IClassFixture<ShowcaseRuns>
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("highball-window-").FullName;
+    private const string NoXvfb = "xvfb-run is not installed; the window tests need a virtual X screen.";
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private ShowcaseRuns.Shot Shot(string? disable = null)
+    {
+        Skip.If(ShowcaseRuns.Xvfb is null, NoXvfb);
+        var shot = runs.Get(disable);
+        output.WriteLine(shot.Log);
+        Assert.Equal(0, shot.Code);
+        return shot;
+    }
 
     [SkippableFact]
-    public void Showcase_UnderXvfb_SavesAScreenshotThatShowsTheScene()
+    public void Showcase_SavesAPortraitScreenshotThatShowsTheScene_AndReportsItsFrameRate()
     {
-        string? xvfb = FindOnPath("xvfb-run");
-        Skip.If(xvfb is null, "xvfb-run is not installed; the window test needs a virtual X screen.");
-
-        string png = Path.Combine(_dir, "out.png");
-        string app = Path.Combine(AppContext.BaseDirectory, "Highball.dll");
-        var (code, stdout, stderr) = RunProcess(xvfb!, ["-a", "-s", "-screen 0 1024x768x24", "dotnet", app,
-            "--level", GameLevels.ShowcaseIndex.ToString(), "--frames", "120", "--screenshot", png]);
-        output.WriteLine(stdout);
-        output.WriteLine(stderr);
-
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(png), "no screenshot written");
-        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
-        Assert.Equal((540, 960), (image.Width, image.Height));
+        var shot = Shot();
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
         var colours = new HashSet<int>();
-        for (int i = 0; i + 2 < image.Data.Length; i += 3 * 97) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        for (int i = 0; i + 2 < shot.Rgb.Length; i += 3 * 97) colours.Add(shot.Rgb[i] << 16 | shot.Rgb[i + 1] << 8 | shot.Rgb[i + 2]);
         Assert.True(colours.Count > 50, $"only {colours.Count} distinct colours: the picture is (nearly) flat");
+
+        Assert.True(shot.Report.GetProperty("fps").GetDouble() > 0);
+        Assert.Equal(0, shot.Report.GetProperty("errors").GetInt32());
+        Assert.True(shot.Report.GetProperty("renderMs").GetProperty("p50").GetDouble() > 0);
+    }
+
+    [SkippableFact]
+    public void Bloom_MakesTheHighlightsGlow()
+    {
+        double withBloom = Bright(Shot()), without = Bright(Shot("Bloom"));
+        output.WriteLine($"bright pixels: {withBloom:P2} with bloom, {without:P2} without");
+        Assert.True(withBloom > without * 1.2 + 0.001, $"bloom did not add glow: {withBloom:P2} vs {without:P2}");
+
+        static double Bright(ShowcaseRuns.Shot s) => s.Region(0, 0, s.Width, s.Height).Count(p => p.R + p.G + p.B > 3 * 235) / (double)(s.Width * s.Height);
+    }
+
+    [SkippableFact]
+    public void MirrorBall_ShowsAReflection_NotTheFlatFallback()
+    {
+        var (x, y, r) = OnScreen("Mirror Ball", 0.2f);
+        var livePixels = Shot().Region(x - r / 2, y - r / 2, x + r / 2, y + r / 2).ToList();
+        var flatPixels = Shot("MirrorMaterial").Region(x - r / 2, y - r / 2, x + r / 2, y + r / 2).ToList();
+        double live = Spread(livePixels), flat = Spread(flatPixels);
+        double difference = livePixels.Zip(flatPixels, (a, b) => (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B)) / 3.0).Average();
+        output.WriteLine($"on the ball: brightness spread {live:0.0} live, {flat:0.0} without the cube map; mean difference {difference:0.0}");
+        Assert.True(live > flat * 1.2, $"the reflection adds no detail: {live:0.0} vs {flat:0.0}");
+        Assert.True(difference > 10, $"the reflection barely changes the ball: {difference:0.0}");
+
+        static double Spread(IEnumerable<(int R, int G, int B)> pixels)
+        {
+            var l = pixels.Select(p => (p.R + p.G + p.B) / 3.0).ToList();
+            double mean = l.Average();
+            return Math.Sqrt(l.Average(v => (v - mean) * (v - mean)));
+        }
+    }
+
+    [SkippableFact]
+    public void Caption_IsDrawnOverTheScene_AsLightTextOnItsDarkPanel()
+    {
+        var shot = Shot();
+        // The panel's centre and size in window pixels: the 1080 × 1920 logical screen is drawn at half size.
+        using var rt = new GameRuntime(GameLevels.CreateRegistry());
+        rt.LoadLevelNow(GameLevels.ShowcaseIndex);
+        var panel = rt.CurrentScene.FindDeep("Caption Panel")!.Transform.Position;
+        int cx = (int)(panel.X / 2), cy = (int)((1920 - panel.Y) / 2);
+        var pixels = shot.Region(cx - 180, cy - 30, cx + 180, cy + 30).ToList();
+        int dark = pixels.Count(p => p.R + p.G + p.B < 3 * 80), light = pixels.Count(p => p.R + p.G + p.B > 3 * 200);
+        output.WriteLine($"caption: {dark} dark and {light} light pixels of {pixels.Count}");
+        Assert.True(dark > pixels.Count / 3, "no dark panel under the caption");
+        Assert.True(light > pixels.Count / 50, "no light text on the panel");
     }
 
     [Fact]
     public void WithoutADisplay_ExitsWithUsageCodeBeforeTouchingTheWindow()
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "Highball.dll");
-        var (code, _, stderr) = RunProcess("dotnet", [app, "--level", GameLevels.ShowcaseIndex.ToString(), "--frames", "1"], display: "");
+        var (code, _, stderr) = ShowcaseRuns.Run("dotnet", [ShowcaseRuns.App, "--level", GameLevels.ShowcaseIndex.ToString(), "--frames", "1"], display: "");
 
         Assert.Equal(2, code);
         Assert.Contains("No display", stderr);
     }
 
-    private static (int Code, string Out, string Err) RunProcess(string file, string[] args, string? display = null)
+    // Where a showcase object appears in the 540 × 960 window, and its radius there, from the level's own camera.
+    private static (int X, int Y, int Radius) OnScreen(string name, float radius)
     {
-        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        if (display is not null) info.Environment["DISPLAY"] = display;
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} did not finish in two minutes.");
-        }
-
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        using var rt = new GameRuntime(GameLevels.CreateRegistry());
+        rt.LoadLevelNow(GameLevels.ShowcaseIndex);
+        var scene = rt.CurrentScene;
+        var camera = scene.MainCamera!;
+        var p = scene.FindDeep(name)!.Transform.Position;
+        var centre = camera.WorldToScreenPoint(p);
+        var edge = camera.WorldToScreenPoint(p + camera.Transform.Right * radius);
+        return ((int)(centre.X / 2), (int)((1920 - centre.Y) / 2), (int)(Vector2.Distance(new(centre.X, centre.Y), new(edge.X, edge.Y)) / 2));
     }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

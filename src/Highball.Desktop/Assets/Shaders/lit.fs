@@ -1,5 +1,5 @@
 #version 330
-// Opaque lit surface: Lambert diffuse from up to four lights, Blinn-Phong specular, scene ambient.
+// Opaque lit surface: Lambert diffuse from up to four lights, Blinn-Phong specular, scene ambient, emission.
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -10,6 +10,7 @@ uniform vec4 _MainTex_ST;
 uniform vec4 _Color;
 uniform float _Glossiness;
 uniform float _SpecularAmount;
+uniform vec4 _EmissionColor;
 
 uniform vec3 ambientColor;
 uniform vec3 viewPos;
@@ -49,6 +50,6 @@ void main()
         vec3 h = normalize(l + v);
         specular += lightColor[i].rgb * pow(max(dot(n, h), 0.0), shininess) * attenuation * step(0.0, ndl);
     }
-    vec3 color = albedo.rgb * (ambientColor + diffuse) + specular * _SpecularAmount;
+    vec3 color = albedo.rgb * (ambientColor + diffuse) + specular * _SpecularAmount + _EmissionColor.rgb;
     finalColor = vec4(color, albedo.a);
 }

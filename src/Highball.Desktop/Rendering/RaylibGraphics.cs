@@ -1,0 +1,168 @@
+using System.Numerics;
+using Highball.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Highball.Engine.Rendering.Camera;
+using EngineMaterial = Highball.Engine.Rendering.Material;
+using EngineShader = Highball.Engine.Rendering.Shader;
+
+namespace Highball.Desktop.Rendering;
+
+/// <summary>
+/// The engine's GPU services on raylib: pooled temporary render textures (bilinear, clamp), blits through a
+/// material's shader passes, and cube-map renders. A cube-map render asked for during the frame's scripts is done
+/// by the renderer before it draws the cameras, <b>one face per frame</b> per cube map (round robin over the faces
+/// asked for): all six faces every frame cost more than the rest of the frame on the software renderer.
+/// </summary>
+public sealed class RaylibGraphics : IGraphics
+{
+    private readonly RaylibRenderer _renderer;
+    private readonly List<RenderTexture> _pool = [];
+    private readonly List<(EngineCamera Camera, Cubemap Cubemap, CubemapFace Faces)> _cubeRequests = [];
+
+    internal RaylibGraphics(RaylibRenderer renderer) => _renderer = renderer;
+
+    /// <summary>Temporaries checked out and not yet given back.</summary>
+    public int LiveTemporaries { get; private set; }
+
+    public int TemporariesCreated { get; private set; }
+
+    public int BlitsLastFrame { get; private set; }
+
+    public int CubemapFacesLastFrame { get; internal set; }
+
+    internal IReadOnlyList<(EngineCamera Camera, Cubemap Cubemap, CubemapFace Faces)> CubeRequests => _cubeRequests;
+
+    internal void BeginFrame()
+    {
+        BlitsLastFrame = 0;
+        CubemapFacesLastFrame = 0;
+    }
+
+    internal void ClearCubeRequests() => _cubeRequests.Clear();
+
+    /// <summary>Temporaries are pooled render textures: the pool's own are never freed with a scene.</summary>
+    internal bool IsPooled(RenderTexture rt) => rt.IsTemporary || _pool.Contains(rt);
+
+    public bool SupportsShader(EngineShader shader)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        shader.IsSupported = _renderer.Programs.TryGet(shader.Name, out _);
+        return shader.IsSupported;
+    }
+
+    public RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.Rgba32)
+    {
+        RenderTexture? rt = null;
+        for (int i = 0; i < _pool.Count; i++)
+        {
+            var p = _pool[i];
+            if (p.Width == width && p.Height == height && p.DepthBits == depthBits && p.Format == format)
+            {
+                rt = p;
+                _pool.RemoveAt(i);
+                break;
+            }
+        }
+
+        if (rt is null)
+        {
+            rt = new RenderTexture(width, height, depthBits, format, "Temporary");
+            TemporariesCreated++;
+        }
+
+        rt.IsTemporary = true;
+        rt.Bilinear = true;
+        LiveTemporaries++;
+        return rt;
+    }
+
+    public void ReleaseTemporary(RenderTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!texture.IsTemporary) throw new InvalidOperationException($"{texture} is not a checked-out temporary (given back twice?).");
+        texture.IsTemporary = false;
+        LiveTemporaries--;
+        _pool.Add(texture);
+    }
+
+    public bool RenderToCubemap(EngineCamera camera, Cubemap cubemap, CubemapFace faces = CubemapFace.All)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(cubemap);
+        if ((faces & CubemapFace.All) == 0) return false;
+        for (int i = 0; i < _cubeRequests.Count; i++)
+        {
+            if (ReferenceEquals(_cubeRequests[i].Cubemap, cubemap))
+            {
+                _cubeRequests[i] = (camera, cubemap, _cubeRequests[i].Faces | faces);
+                return true;
+            }
+        }
+
+        _cubeRequests.Add((camera, cubemap, faces & CubemapFace.All));
+        return true;
+    }
+
+    public void Blit(ITexture source, RenderTexture destination, EngineMaterial? material = null, int pass = -1)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        var target = _renderer.Targets.Get(destination);
+        var texture = _renderer.ResolveTexture(source, SamplerFallback.Black);
+        BlitsLastFrame++;
+
+        ShaderProgram? program = null;
+        if (material is not null && !_renderer.Programs.TryGet(material.ShaderName, out program))
+        {
+            _renderer.Warn($"blit|{material.ShaderName}", $"Blit with unknown shader '{material.ShaderName}': copied instead.");
+        }
+
+        bool scissor = _renderer.SuspendScissor();
+        Raylib.BeginTextureMode(target);
+        Rlgl.DisableColorBlend();
+        if (program is null)
+        {
+            Draw(texture, destination);
+        }
+        else if (pass >= program.Passes.Count)
+        {
+            _renderer.Warn($"pass|{program.Name}|{pass}", $"Shader '{program.Name}' has no pass {pass}: copied instead.");
+            Draw(texture, destination);
+        }
+        else
+        {
+            int first = pass < 0 ? 0 : pass, last = pass < 0 ? program.Passes.Count - 1 : pass;
+            for (int p = first; p <= last; p++)
+            {
+                var gpu = program.Passes[p];
+                Raylib.BeginShaderMode(gpu.Shader);
+                MaterialBinder.SetUniforms(gpu, program, material);
+                gpu.Set("_MainTex_TexelSize", new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
+                for (int s = 1; s < gpu.Samplers.Count; s++)
+                {
+                    var sampler = gpu.Samplers[s];
+                    if (sampler.Cube) continue;
+                    Raylib.SetShaderValueTexture(gpu.Shader, gpu.Location(sampler.Name), _renderer.ResolveTexture(material!.GetTexture(sampler.Name), sampler.Fallback));
+                }
+
+                Draw(texture, destination);
+                Raylib.EndShaderMode();
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+        _renderer.ResumeScissor(scissor);
+        destination.MarkDrawn();
+    }
+
+    // The batch's 2D projection puts a texture's first row at the top of the target, while render targets and our
+    // textures both keep row 0 (v = 0) at the bottom: a negative source height keeps v where it was.
+    private static void Draw(Raylib_cs.Texture2D texture, RenderTexture destination)
+    {
+        var src = new Rectangle(0, 0, texture.Width, -texture.Height);
+        var dst = new Rectangle(0, 0, destination.Width, destination.Height);
+        Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, Color.White);
+    }
+}

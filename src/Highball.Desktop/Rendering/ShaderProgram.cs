@@ -1,0 +1,27 @@
+namespace Highball.Desktop.Rendering;
+
+/// <summary>
+/// A shader by the name materials use: one compiled pass per entry of <see cref="Passes"/> (image-effect shaders
+/// have several), the properties it reads with their defaults, and how the scene pass draws it.
+/// </summary>
+public sealed class ShaderProgram(string name, GpuShader[] passes, IReadOnlyList<ShaderProperty> properties) : IDisposable
+{
+    public string Name { get; } = name;
+
+    public IReadOnlyList<GpuShader> Passes { get; } = passes;
+
+    public GpuShader Main => Passes[0];
+
+    public IReadOnlyList<ShaderProperty> Properties { get; } = properties;
+
+    /// <summary>Drawn after opaque objects, far to near, without depth writes, back faces then front faces.</summary>
+    public bool Transparent { get; init; }
+
+    /// <summary>Drawn without face culling (the liquid shows its inside as its surface).</summary>
+    public bool TwoSided { get; init; }
+
+    public void Dispose()
+    {
+        foreach (var p in Passes) p.Dispose();
+    }
+}

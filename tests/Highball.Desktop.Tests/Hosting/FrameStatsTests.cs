@@ -1,0 +1,30 @@
+using Highball.Desktop.Hosting;
+
+namespace Highball.Desktop.Tests.Hosting;
+
+public sealed class FrameStatsTests
+{
+    [Fact]
+    public void UpdateIsTheFrameMinusRender_AndRenderNeverExceedsTheFrame()
+    {
+        var stats = new FrameStats();
+        stats.Record(10, 1, 4);
+        stats.Record(20, 3, 5);
+        stats.Record(2, 0, 7);   // a render figure from another clock: clamped to the frame
+        stats.Record(8, 2, -1);  // and never negative
+
+        Assert.Equal((20.0, 5.0, 15.0), (stats.Percentile(100), stats.RenderPercentile(100), stats.UpdatePercentile(100)));
+        Assert.Equal(5.0, stats.RenderMax);
+        Assert.Equal(15.0, stats.UpdateMax);
+        Assert.Equal(2.0, stats.RenderPercentile(50));
+        Assert.Equal(6.0, stats.UpdatePercentile(50));
+        Assert.Equal(3, stats.UploadsPerFrameMax);
+    }
+
+    [Fact]
+    public void NoFrames_GiveZeroes()
+    {
+        var stats = new FrameStats();
+        Assert.Equal((0.0, 0.0, 0.0, 0.0), (stats.RenderPercentile(99), stats.UpdatePercentile(99), stats.RenderMax, stats.UpdateMax));
+    }
+}

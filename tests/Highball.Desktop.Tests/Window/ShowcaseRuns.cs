@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Highball.Content.Levels;
+
+namespace Highball.Desktop.Tests.Window;
+
+/// <summary>
+/// The showcase rendered once per configuration in a child process under a virtual X screen (shared by the tests
+/// of a class): its screenshot as RGB rows and its run report. Null results when Xvfb is missing.
+/// </summary>
+public sealed class ShowcaseRuns : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("highball-showcase-").FullName;
+    private readonly Dictionary<string, Shot> _shots = [];
+
+    public sealed record Shot(int Code, string Log, int Width, int Height, byte[] Rgb, JsonElement Report)
+    {
+        public (int R, int G, int B) Pixel(int x, int y)
+        {
+            int i = (y * Width + x) * 3;
+            return (Rgb[i], Rgb[i + 1], Rgb[i + 2]);
+        }
+
+        public IEnumerable<(int R, int G, int B)> Region(int x0, int y0, int x1, int y1)
+        {
+            for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            {
+                for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++) yield return Pixel(x, y);
+            }
+        }
+    }
+
+    public static string? Xvfb { get; } = FindOnPath("xvfb-run");
+
+    public static string App => Path.Combine(AppContext.BaseDirectory, "Highball.dll");
+
+    /// <summary>The showcase after <paramref name="frames"/> frames of 1/60 s with the given components switched off.</summary>
+    public Shot Get(string? disable = null, int frames = 150)
+    {
+        string key = $"{disable}|{frames}";
+        lock (_shots)
+        {
+            if (_shots.TryGetValue(key, out var shot)) return shot;
+            string png = Path.Combine(_dir, $"shot{_shots.Count}.png"), report = Path.Combine(_dir, $"report{_shots.Count}.json");
+            var args = new List<string>
+            {
+                "-a", "-n", Random.Shared.Next(200, 5000).ToString(), "-s", "-screen 0 1024x768x24", "dotnet", App, "--level", GameLevels.ShowcaseIndex.ToString(),
+                "--frames", frames.ToString(), "--fixed-dt", "0.0166667", "--screenshot", png, "--report", report,
+            };
+            if (disable is not null) args.AddRange(["--disable", disable]);
+            (int Code, string Out, string Err) run = default;
+            // Virtual X servers started back to back can race for a display number (hence the random first number):
+            // try again then.
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                run = Run(Xvfb!, args);
+                if (run.Code == 0 && File.Exists(png)) break;
+                Thread.Sleep(1000);
+            }
+
+            string log = run.Out + run.Err;
+            if (!File.Exists(png)) throw new InvalidOperationException($"no screenshot (exit {run.Code}):\n{log}");
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            shot = new Shot(run.Code, log, image.Width, image.Height, image.Data, doc.RootElement.Clone());
+            _shots[key] = shot;
+            return shot;
+        }
+    }
+
+    public static (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, string? display = null)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (display is not null) info.Environment["DISPLAY"] = display;
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} did not finish in two minutes.");
+        }
+
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
