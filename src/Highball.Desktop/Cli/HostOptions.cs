@@ -24,4 +24,13 @@ public sealed record HostOptions
 
     /// <summary>Absolute path of the JSON run report written at exit.</summary>
     public string? ReportPath { get; init; }
+
+    /// <summary>Absolute path of the replay file to write at exit.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Absolute path of the replay file to play back.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>The replay file, read and checked before the run starts.</summary>
+    public Engine.Replay.ReplayFile? Replay { get; init; }
 }

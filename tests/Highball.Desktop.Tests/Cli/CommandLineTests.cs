@@ -33,6 +33,13 @@ public sealed class CommandLineTests
         { ["--report", " "], "--report needs a file path" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
         { ["--no-such-option"], "--no-such-option" },
+        { ["--record"], "--record" },
+        { ["--record", ""], "--record needs a file path" },
+        { ["--replay", " "], "--replay needs a file path" },
+        { ["--replay", "run.hbr", "--autoplay"], "--autoplay cannot be combined with --replay" },
+        { ["--replay", "run.hbr", "--level", "0"], "--level cannot be combined with --replay" },
+        { ["--replay", "run.hbr", "--seed", "4"], "--seed cannot be combined with --replay" },
+        { ["--replay", "run.hbr", "--record", "again.hbr"], "--record cannot be combined with --replay" },
     };
 
     [Theory]
@@ -67,21 +74,12 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Autoplay_IsNotAvailableYet()
-    {
-        var (code, _, error) = Run("--autoplay", "--headless");
-
-        Assert.Equal(ExitCodes.Usage, code);
-        Assert.Contains("not available", error);
-    }
-
-    [Fact]
     public void Help_PrintsEveryOptionAndSucceeds()
     {
         var (code, output, _) = Run("--help");
 
         Assert.Equal(ExitCodes.Ok, code);
-        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report" })
+        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay" })
         {
             Assert.Contains(option, output);
         }
