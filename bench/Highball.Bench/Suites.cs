@@ -9,5 +9,6 @@ public static class Suites
         AnimationBench.Run,
         TextureKernelsBench.Run,
         PhysicsBench.Run,
+        ReliabilitySoakBench.Run,
     ];
 }
