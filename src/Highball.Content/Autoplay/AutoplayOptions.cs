@@ -19,7 +19,7 @@ public sealed record AutoplayOptions
     public float PauseAfterDragSeconds { get; init; } = 1.2f;
 
     /// <summary>Press Space when the sticker strip has been on screen this long (the stage's way out).</summary>
-    public float StickerStageSpaceSeconds { get; init; } = 30f;
+    public float StickerStageSpaceSeconds { get; init; } = 20f;
 
     /// <summary>Buttons that are all pressed but still shown after this long are pressed again.</summary>
     public float RetryButtonsSeconds { get; init; } = 20f;
