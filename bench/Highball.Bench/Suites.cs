@@ -9,6 +9,7 @@ public static class Suites
         AnimationBench.Run,
         TextureKernelsBench.Run,
         PhysicsBench.Run,
+        DecalBench.Run,
         ReliabilitySoakBench.Run,
     ];
 }
