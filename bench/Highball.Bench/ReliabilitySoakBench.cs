@@ -35,7 +35,8 @@ public static class ReliabilitySoakBench
                 foreach (var profile in FrameTimeProfile.All)
                 {
                     runs++;
-                    var r = Playthrough.Run(GameLevels.CreateCatalog(), level.Index, seed, profile, MaxFrames(profile, 300));
+                    var probe = Playthrough.Run(GameLevels.CreateCatalog(), level.Index, seed, profile, 1);
+                    var r = Playthrough.Run(GameLevels.CreateCatalog(), level.Index, seed, profile, MaxFrames(profile, probe.HasEndState ? 300 : 20));
                     frames += r.Frames;
                     if (r.Escaped is not null || r.Exceptions > 0 || (r.HasEndState && !r.Finished)) failures.Add($"level {level.Index} seed {seed} {profile}: {r}");
                 }
@@ -101,7 +102,8 @@ public static class ReliabilitySoakBench
         }
 
         runtime.InputSource = new AutoPlayer(runtime);
-        var r = Playthrough.Continue(runtime, profile, MaxFrames(profile, 300), randomFrames);
+        bool hasEndState = runtime.CurrentScene.FindFirst<Highball.Content.Reporting.IRunReportSource>() is not null;
+        var r = Playthrough.Continue(runtime, profile, MaxFrames(profile, hasEndState ? 300 : 20), randomFrames);
         if (r.Escaped is not null || r.Exceptions > 0 || (r.HasEndState && !r.Finished)) failures.Add($"level {level} seed {seed}: {r}");
         return randomFrames + r.Frames;
     }

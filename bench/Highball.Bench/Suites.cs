@@ -10,6 +10,7 @@ public static class Suites
         TextureKernelsBench.Run,
         PhysicsBench.Run,
         DecalBench.Run,
+        FluidBench.Run,
         ReliabilitySoakBench.Run,
     ];
 }

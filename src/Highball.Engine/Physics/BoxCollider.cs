@@ -28,6 +28,29 @@ public sealed class BoxCollider : PrimitiveCollider
         return new BoxShape(s.X, s.Y, s.Z);
     }
 
+    internal override SurfacePoint LocalClosest(Vector3 q, Vector3 scale)
+    {
+        var half = _size * scale * 0.5f;
+        var clamped = Vector3.Clamp(q, -half, half);
+        if (clamped != q)
+        {
+            var d = q - clamped;
+            float len = d.Length();
+            return new SurfacePoint(clamped, d / len, len);
+        }
+
+        // Inside: leave through the nearest face.
+        var gap = half - Vector3.Abs(q);
+        int axis = gap.X <= gap.Y && gap.X <= gap.Z ? 0 : gap.Y <= gap.Z ? 1 : 2;
+        var n = Vector3.Zero;
+        var p = q;
+        float sign = (axis == 0 ? q.X : axis == 1 ? q.Y : q.Z) < 0f ? -1f : 1f;
+        if (axis == 0) { n.X = sign; p.X = sign * half.X; }
+        else if (axis == 1) { n.Y = sign; p.Y = sign * half.Y; }
+        else { n.Z = sign; p.Z = sign * half.Z; }
+        return new SurfacePoint(p, n, -(axis == 0 ? gap.X : axis == 1 ? gap.Y : gap.Z));
+    }
+
     internal override float BoundingRadius(Vector3 scale) => (_size * scale).Length() * 0.5f;
 
     protected internal override void CopyTo(Highball.Engine.Scene.Component clone, Highball.Engine.Scene.CloneMap map)

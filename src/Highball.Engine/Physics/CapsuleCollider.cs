@@ -44,6 +44,13 @@ public sealed class CapsuleCollider : PrimitiveCollider
         return length <= 1e-6f ? new SphereShape(r) : new CapsuleShape(r, length);
     }
 
+    internal override SurfacePoint LocalClosest(Vector3 q, Vector3 scale)
+    {
+        float r = _radius * MathF.Max(scale.X, scale.Z);
+        float h = _height * scale.Y;
+        return RoundedSegment(q, MathF.Max(h - 2f * r, 0f) * 0.5f, r);
+    }
+
     internal override float BoundingRadius(Vector3 scale) =>
         MathF.Max(_radius * MathF.Max(scale.X, scale.Z), _height * scale.Y * 0.5f);
 

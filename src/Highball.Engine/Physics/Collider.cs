@@ -69,6 +69,13 @@ public abstract class Collider : Behaviour
     /// <summary>Casts a world-space ray (unit direction) against this collider at its current transform.</summary>
     internal abstract bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit);
 
+    /// <summary>The nearest surface point to a world-space point; false where the shape cannot answer (meshes).</summary>
+    internal virtual bool ClosestSurfacePoint(Vector3 point, out SurfacePoint surface)
+    {
+        surface = default;
+        return false;
+    }
+
     /// <summary>A world-space bounding sphere at the current transform, for culling ray casts.</summary>
     internal abstract (Vector3 Center, float Radius) WorldBoundingSphere();
 

@@ -41,6 +41,21 @@ public abstract class PrimitiveCollider : Collider
         return true;
     }
 
+    /// <summary>Nearest surface point to <paramref name="q"/>, both in the shape's unscaled, rotated frame around its centre.</summary>
+    internal abstract SurfacePoint LocalClosest(Vector3 q, Vector3 scale);
+
+    internal override bool ClosestSurfacePoint(Vector3 point, out SurfacePoint surface) => new ColliderSnapshot(this).ClosestPoint(point, out surface);
+
+    /// <summary>Sphere or capsule core: nearest point of a segment from −<paramref name="halfLength"/> to +<paramref name="halfLength"/> on y, swollen by <paramref name="radius"/>.</summary>
+    internal static SurfacePoint RoundedSegment(Vector3 q, float halfLength, float radius)
+    {
+        var axisPoint = new Vector3(0f, Math.Clamp(q.Y, -halfLength, halfLength), 0f);
+        var d = q - axisPoint;
+        float len = d.Length();
+        var n = len > 1e-9f ? d / len : Vector3.UnitY;
+        return new SurfacePoint(axisPoint + n * radius, n, len - radius);
+    }
+
     internal override (Vector3 Center, float Radius) WorldBoundingSphere() =>
         (Transform.TransformPoint(Center), BoundingRadius(Vector3.Abs(Transform.LossyScale)));
 }

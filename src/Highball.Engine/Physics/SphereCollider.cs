@@ -23,6 +23,8 @@ public sealed class SphereCollider : PrimitiveCollider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
 
+    internal override SurfacePoint LocalClosest(Vector3 q, Vector3 scale) => RoundedSegment(q, 0f, BoundingRadius(scale));
+
     internal override float BoundingRadius(Vector3 scale) => _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
 
     protected internal override void CopyTo(Highball.Engine.Scene.Component clone, Highball.Engine.Scene.CloneMap map)

@@ -30,12 +30,12 @@ internal static class LevelCases
         return data;
     }
 
-    public static TheoryData<int, int> LevelsAndSeeds()
+    public static TheoryData<int, int> LevelsAndSeeds(int seeds)
     {
         var data = new TheoryData<int, int>();
         foreach (var level in Levels)
         {
-            foreach (int seed in Seeds) data.Add(level.Index, seed);
+            foreach (int seed in Seeds.Take(seeds)) data.Add(level.Index, seed);
         }
 
         return data;

@@ -1,5 +1,6 @@
 using Highball.Content.Autoplay;
 using Highball.Content.Levels;
+using Highball.Content.Reporting;
 using Highball.Engine.Loop;
 
 namespace Highball.Content.Tests.Reliability;
@@ -7,9 +8,11 @@ namespace Highball.Content.Tests.Reliability;
 [Collection("Director")]
 public sealed class RandomInputTests
 {
-    private const int RandomFrames = 3000;
+    // One seed and 2,000 frames per level keep CI within minutes (a fluid level slows to tens of ms a frame under
+    // random pours); the bench's soak suite runs more seeds and far longer.
+    private const int RandomFrames = 2000;
 
-    public static TheoryData<int, int> Cases => LevelCases.LevelsAndSeeds();
+    public static TheoryData<int, int> Cases => LevelCases.LevelsAndSeeds(seeds: 1);
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -31,7 +34,9 @@ public sealed class RandomInputTests
 
         Assert.True(monkey.Gestures > 50, $"only {monkey.Gestures} gestures");
         runtime.InputSource = new AutoPlayer(runtime);
-        var result = Playthrough.Continue(runtime, profile, LevelCases.FramesFor(profile, LevelCases.EndStateSeconds), RandomFrames);
+        bool hasEndState = runtime.CurrentScene.FindFirst<IRunReportSource>() is not null;
+        double seconds = hasEndState ? LevelCases.EndStateSeconds : LevelCases.NoEndStateSeconds;
+        var result = Playthrough.Continue(runtime, profile, LevelCases.FramesFor(profile, seconds), RandomFrames);
 
         Assert.Null(result.Escaped);
         Assert.True(result.Exceptions == 0, result.ToString());

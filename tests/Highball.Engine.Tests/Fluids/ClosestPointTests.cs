@@ -1,0 +1,68 @@
+using System.Numerics;
+using Highball.Engine.Core;
+using Highball.Engine.Physics;
+
+namespace Highball.Engine.Tests.Fluids;
+
+public class ClosestPointTests
+{
+    public static TheoryData<string, Vector3, Vector3, float> Cases => new()
+    {
+        // A 2 × 2 × 2 box at (0, 1, 0) turned 90° about y; sphere r 0.5 at (3, 0, 0); capsule r 0.5, h 2 at (0, 0, 3).
+        { "box", new(0, 3, 0), new(0, 1, 0), 1f },
+        { "box", new(0, 1.5f, 0.9f), new(0, 0, 1), -0.1f },
+        { "sphere", new(3, 0, 2), new(0, 0, 1), 1.5f },
+        { "capsule", new(0, 0.2f, 4), new(0, 0, 1), 0.5f },
+        { "capsule", new(0, 3, 3), new(0, 1, 0), 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Primitives_GiveNearestSurfaceNormalAndSignedDistance(string kind, Vector3 query, Vector3 normal, float distance)
+    {
+        using var f = new FluidFixture();
+        var box = f.Wall("Box", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        box.Transform.Rotation = MathX.Euler(0, 90, 0);
+        var ball = f.Scene.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(3, 0, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var cap = f.Scene.CreateObject("Capsule");
+        cap.Transform.Position = new Vector3(0, 0, 3);
+        cap.AddComponent<CapsuleCollider>();
+        Collider c = kind switch
+        {
+            "box" => box.GetComponent<BoxCollider>()!,
+            "sphere" => ball.GetComponent<SphereCollider>()!,
+            _ => cap.GetComponent<CapsuleCollider>()!,
+        };
+
+        Assert.True(PhysicsWorld.For(f.Scene).ClosestPoint(c, query, out var s));
+
+        Assert.True(Vector3.Distance(normal, s.Normal) < 1e-4f, $"normal {s.Normal}");
+        Assert.Equal(distance, s.SignedDistance, 4);
+        Assert.True(Vector3.Distance(query, s.Point + s.Normal * s.SignedDistance) < 1e-4f);
+    }
+
+    [Fact]
+    public void MeshCollider_DoesNotAnswer()
+    {
+        using var f = new FluidFixture();
+        var plane = f.MeshFloor(0, 2);
+        Assert.False(PhysicsWorld.For(f.Scene).ClosestPoint(plane.GetComponent<MeshCollider>()!, Vector3.One, out _));
+    }
+
+    [Fact]
+    public void CollidersNear_FindsOnlyCollidersNearTheBoxOnTheMaskedLayers()
+    {
+        using var f = new FluidFixture();
+        var near = f.Wall("Near", new Vector3(0, 0, 0), new Vector3(1, 1, 1));
+        f.Wall("Far", new Vector3(10, 0, 0), new Vector3(1, 1, 1));
+        var hidden = f.Wall("Hidden", new Vector3(0.5f, 0, 0), new Vector3(1, 1, 1));
+        hidden.Layer = 3;
+        var found = new List<Collider>();
+
+        PhysicsWorld.For(f.Scene).CollidersNear(new Vector3(0.2f), new Vector3(1.2f), ~(1 << 3), found);
+
+        Assert.Equal([near.GetComponent<BoxCollider>()!], found);
+    }
+}
