@@ -12,16 +12,19 @@ public static class BenchRunner
     {
         bool quick = args.Contains("--quick");
         string json = OptionValue(args, "--json") ?? Path.Combine(Environment.CurrentDirectory, "bench-results.json");
+        string? only = OptionValue(args, "--only");
         var results = new List<BenchResult>();
         foreach (var suite in Suites.All)
         {
+            // --only NAME runs the suites whose class name contains NAME (for working on one area).
+            if (only is not null && !(suite.Method.DeclaringType?.Name ?? "").Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
             results.AddRange(suite(quick));
         }
 
         Print(results);
         File.WriteAllText(json, JsonSerializer.Serialize(results.Select(r => new
         {
-            r.Name, r.Value, r.Baseline, r.Unit, r.Ratio, Target = r.TargetRatio, r.Pass, r.Note,
+            r.Name, r.Value, r.Baseline, r.Unit, r.Ratio, Target = r.TargetRatio, r.Limit, r.Pass, r.Note,
         }), new JsonSerializerOptions { WriteIndented = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals }));
         Console.WriteLine($"written {json}");
         return 0;
@@ -32,8 +35,15 @@ public static class BenchRunner
         Console.WriteLine($"{"name",-44} {"value",14} {"baseline",14} {"ratio",9} {"target",8} pass");
         foreach (var r in results)
         {
-            Console.WriteLine($"{r.Name,-44} {Format(r.Value, r.Unit),14} {Format(r.Baseline, r.Unit),14} {r.Ratio,9:0.00} {"≤" + r.TargetRatio.ToString("0.##"),8} {(r.Pass ? "yes" : "NO")}");
+            Console.WriteLine($"{r.Name,-44} {Format(r.Value, r.Unit),14} {Format(r.Baseline, r.Unit),14} {r.Ratio,9:0.00} {Target(r),8} {(r.Pass ? "yes" : "NO")}");
         }
+    }
+
+    /// <summary>The ratio target, or the absolute ceiling when the row has one and no ratio target.</summary>
+    private static string Target(BenchResult r)
+    {
+        if (double.IsFinite(r.Limit) && !double.IsFinite(r.TargetRatio)) return "≤" + Format(r.Limit, r.Unit).Replace(".00 ", " ");
+        return double.IsFinite(r.TargetRatio) ? "≤" + r.TargetRatio.ToString("0.##") : "-";
     }
 
     private static string Format(double v, string unit) => unit == "s" ? $"{v * 1e6:0.00} µs" : $"{v:0.###} {unit}";
