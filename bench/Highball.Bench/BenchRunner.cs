@@ -10,6 +10,12 @@ public static class BenchRunner
 {
     public static int Run(string[] args)
     {
+        if (args.Contains("--fingerprint"))
+        {
+            StateFingerprint.PrintAll();
+            return 0;
+        }
+
         bool quick = args.Contains("--quick");
         string json = OptionValue(args, "--json") ?? Path.Combine(Environment.CurrentDirectory, "bench-results.json");
         string? only = OptionValue(args, "--only");

@@ -36,7 +36,11 @@ public static class LevelPlaythroughBench
 
             if (!profile) continue;
             var profiler = new FrameProfiler();
-            var again = Play(level.Index, profiler, maxSeconds: 90f);
+            var steps = new List<int>();
+            var again = Play(level.Index, profiler, maxSeconds: 90f, steps);
+            var slow = again.Select((t, i) => (t, step: steps[i])).Where(f => f.t > FrameLimit).GroupBy(f => f.step)
+                .Select(g => $"step {g.Key}: {g.Count()} (max {g.Max(f => f.t) * 1e3:0.0} ms)");
+            Console.WriteLine($"frames over {FrameLimit * 1e3:0} ms by director step, level {level.Index}: {string.Join(", ", slow)}");
             Console.WriteLine($"hot spots, level {level.Index} {level.Name} ({again.Count} frames, total {again.Sum() * 1e3:0} ms):");
             foreach (var (name, seconds, calls) in profiler.Totals().Take(12))
             {
@@ -46,7 +50,8 @@ public static class LevelPlaythroughBench
     }
 
     /// <summary>Plays a level to its end state (or <paramref name="maxSeconds"/> of game time) and returns every frame's wall time.</summary>
-    public static List<double> Play(int index, FrameProfiler? profiler, float maxSeconds)
+    public static List<double> Play(int index, FrameProfiler? profiler, float maxSeconds, List<int>? steps = null,
+        Action<Engine.Scene.Scene>? onEnd = null)
     {
         var times = new List<double>();
         var catalog = GameLevels.CreateCatalog();
@@ -58,8 +63,18 @@ public static class LevelPlaythroughBench
             var scene = player.Runtime.CurrentScene;
             var report = scene.FindFirst<DirectorRunReport>()!;
             // A decorating run ends with the reload its final tap starts; the failure run ends on its banner.
-            bool Done() => player.Runtime.CurrentScene != scene || (report.Finished && player.Director.Mode == 2);
-            while (!Done() && player.Runtime.Time.Elapsed < maxSeconds) Timed(times, player.Step);
+            bool Done() => player.Runtime.CurrentScene != scene || (report.Finished && player.Director!.Mode == 2);
+            while (!Done() && player.Runtime.Time.Elapsed < maxSeconds)
+            {
+                steps?.Add(player.Director?.Steps ?? -1);
+                Timed(times, player.Step);
+                if (onEnd is not null && report.Finished)
+                {
+                    onEnd(scene);
+                    onEnd = null;
+                }
+            }
+
             return times;
         }
 
@@ -72,6 +87,7 @@ public static class LevelPlaythroughBench
         double collapse = double.MaxValue;
         while (rt.Time.Elapsed < end && rt.Time.Elapsed < maxSeconds)
         {
+            steps?.Add(director?.Steps ?? -1);
             Timed(times, () => rt.Frame(Dt));
             if (director is { Mode: 1, Steps: >= 6 } && collapse == double.MaxValue)
             {
@@ -80,6 +96,7 @@ public static class LevelPlaythroughBench
             }
         }
 
+        onEnd?.Invoke(s);
         GlobalManager.globalManager = null;
         return times;
     }
