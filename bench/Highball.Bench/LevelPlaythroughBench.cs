@@ -36,16 +36,16 @@ public static class LevelPlaythroughBench
 
             if (!profile) continue;
             var profiler = new FrameProfiler();
+            SlowFrames = new FrameProfiler();
             var steps = new List<int>();
             var again = Play(level.Index, profiler, maxSeconds: 90f, steps);
             var slow = again.Select((t, i) => (t, step: steps[i])).Where(f => f.t > FrameLimit).GroupBy(f => f.step)
                 .Select(g => $"step {g.Key}: {g.Count()} (max {g.Max(f => f.t) * 1e3:0.0} ms)");
             Console.WriteLine($"frames over {FrameLimit * 1e3:0} ms by director step, level {level.Index}: {string.Join(", ", slow)}");
             Console.WriteLine($"hot spots, level {level.Index} {level.Name} ({again.Count} frames, total {again.Sum() * 1e3:0} ms):");
-            foreach (var (name, seconds, calls) in profiler.Totals().Take(12))
-            {
-                Console.WriteLine($"  {name,-48} {seconds * 1e3,9:0.0} ms {calls,7} calls {seconds / calls * 1e6,9:0.0} µs/call");
-            }
+            Print(profiler);
+            Console.WriteLine($"  ... of which in the frames over {FrameLimit * 1e3:0} ms:");
+            Print(SlowFrames);
         }
     }
 
@@ -59,7 +59,7 @@ public static class LevelPlaythroughBench
         if (index <= GameLevels.FailureIndex)
         {
             using var player = new LevelPlayer(index, Dt);
-            player.Runtime.Profiler = profiler;
+            Current = player.Runtime;
             var scene = player.Runtime.CurrentScene;
             var report = scene.FindFirst<DirectorRunReport>()!;
             // A decorating run ends with the reload its final tap starts; the failure run ends on its banner.
@@ -67,7 +67,7 @@ public static class LevelPlaythroughBench
             while (!Done() && player.Runtime.Time.Elapsed < maxSeconds)
             {
                 steps?.Add(player.Director?.Steps ?? -1);
-                Timed(times, player.Step);
+                Timed(times, player.Step, profiler);
                 if (onEnd is not null && report.Finished)
                 {
                     onEnd(scene);
@@ -79,7 +79,8 @@ public static class LevelPlaythroughBench
         }
 
         GlobalManager.globalManager = null;
-        using var rt = new GameRuntime(GameLevels.CreateRegistry()) { Profiler = profiler };
+        using var rt = new GameRuntime(GameLevels.CreateRegistry());
+        Current = rt;
         var s = rt.LoadLevelNow(index);
         var director = s.FindFirst<GlobalManager>();
         // The automatic spray run ends some seconds after its collapse; the showcase and test stages after a fixed span.
@@ -88,7 +89,7 @@ public static class LevelPlaythroughBench
         while (rt.Time.Elapsed < end && rt.Time.Elapsed < maxSeconds)
         {
             steps?.Add(director?.Steps ?? -1);
-            Timed(times, () => rt.Frame(Dt));
+            Timed(times, () => rt.Frame(Dt), profiler);
             if (director is { Mode: 1, Steps: >= 6 } && collapse == double.MaxValue)
             {
                 collapse = rt.Time.Elapsed;
@@ -101,18 +102,37 @@ public static class LevelPlaythroughBench
         return times;
     }
 
+    private static void Print(FrameProfiler profiler)
+    {
+        foreach (var (name, seconds, calls) in profiler.Totals().Take(12))
+        {
+            Console.WriteLine($"  {name,-48} {seconds * 1e3,9:0.0} ms {calls,7} calls {seconds / calls * 1e6,9:0.0} µs/call");
+        }
+    }
+
+    /// <summary>Totals of the profiled frames that went over the budget (filled by the profiled play).</summary>
+    private static FrameProfiler SlowFrames { get; set; } = new();
+
     private static double StageSeconds(int index) => index switch
     {
         GameLevels.LiquidsTestIndex => 15.0,
         _ => 10.0,
     };
 
-    private static void Timed(List<double> times, Action frame)
+    private static void Timed(List<double> times, Action frame, FrameProfiler? profiler)
     {
+        var thisFrame = profiler is null ? null : new FrameProfiler();
+        if (thisFrame is not null) Current!.Profiler = thisFrame;
         long start = Stopwatch.GetTimestamp();
         frame();
-        times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        times.Add(seconds);
+        if (thisFrame is null) return;
+        thisFrame.AddTo(profiler!);
+        if (seconds > FrameLimit) thisFrame.AddTo(SlowFrames);
     }
+
+    private static GameRuntime? Current { get; set; }
 
     private static double Percentile(List<double> sorted, double q) =>
         sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(q * sorted.Count) - 1)];

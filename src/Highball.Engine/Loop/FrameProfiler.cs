@@ -30,5 +30,15 @@ public sealed class FrameProfiler
 
     public void Clear() => _entries.Clear();
 
+    /// <summary>Adds this profiler's totals to <paramref name="other"/>'s (to sum chosen frames only).</summary>
+    public void AddTo(FrameProfiler other)
+    {
+        foreach (var (key, e) in _entries)
+        {
+            other._entries.TryGetValue(key, out var o);
+            other._entries[key] = new Entry(o.Ticks + e.Ticks, o.Calls + e.Calls);
+        }
+    }
+
     private readonly record struct Entry(long Ticks, int Calls);
 }
