@@ -10,6 +10,7 @@ public static class BenchRunner
 {
     public static int Run(string[] args)
     {
+        if (OptionValue(args, "--first-frame") is { } level) return StartupMemoryBench.FirstFrame(int.Parse(level, System.Globalization.CultureInfo.InvariantCulture));
         if (args.Contains("--fingerprint"))
         {
             StateFingerprint.PrintAll();
@@ -48,11 +49,18 @@ public static class BenchRunner
     /// <summary>The ratio target, or the absolute ceiling when the row has one and no ratio target.</summary>
     private static string Target(BenchResult r)
     {
-        if (double.IsFinite(r.Limit) && !double.IsFinite(r.TargetRatio)) return "≤" + Format(r.Limit, r.Unit).Replace(".00 ", " ");
+        if (double.IsFinite(r.Limit) && !double.IsFinite(r.TargetRatio)) return "≤" + Format(r.Limit, r.Unit).Replace(".000 ", " ");
         return double.IsFinite(r.TargetRatio) ? "≤" + r.TargetRatio.ToString("0.##") : "-";
     }
 
-    private static string Format(double v, string unit) => unit == "s" ? $"{v * 1e6:0.00} µs" : $"{v:0.###} {unit}";
+    private static string Format(double v, string unit) => unit switch
+    {
+        "s" when v >= 0.1 => $"{v:0.000} s",
+        "s" when v >= 1e-3 => $"{v * 1e3:0.000} ms",
+        "s" => $"{v * 1e6:0.00} µs",
+        "bytes" => $"{v / 1e6:0.0} MB",
+        _ => $"{v:0.###} {unit}",
+    };
 
     private static string? OptionValue(string[] args, string name)
     {

@@ -13,5 +13,6 @@ public static class Suites
         DecalBench.Run,
         FluidBench.Run,
         PaintingBench.Run,
+        StartupMemoryBench.Run,
     ];
 }
