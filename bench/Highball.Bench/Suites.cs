@@ -6,6 +6,7 @@ public static class Suites
     public static readonly List<Func<bool, IEnumerable<BenchResult>>> All =
     [
         FrameLoopBench.Run,
+        LevelPlaythroughBench.Run,
         AnimationBench.Run,
         TextureKernelsBench.Run,
         PhysicsBench.Run,
@@ -14,5 +15,6 @@ public static class Suites
         PaintingBench.Run,
         RenderedFrameRateBench.Run,
         ReliabilitySoakBench.Run,
+        StartupMemoryBench.Run,
     ];
 }

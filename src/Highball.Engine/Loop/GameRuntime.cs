@@ -38,6 +38,9 @@ public sealed class GameRuntime : IDisposable
 
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>When set, every script callback and system hook adds its wall-clock time here (off by default).</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     public DevLog Log { get; } = new();
 
     public GameRandom Random { get; }
@@ -109,10 +112,14 @@ public sealed class GameRuntime : IDisposable
 
         scene.StartPending();
         scene.UpdateScripts();
+        long start = Profiler is null ? 0 : FrameProfiler.Start();
         scene.Sequences.ResumeAll(dt, Time.FrameCount);
+        Profiler?.Stop(typeof(SequenceScheduler), "ResumeAll", start);
         scene.AfterSequences(dt);
         scene.LateUpdateScripts(dt);
+        start = Profiler is null ? 0 : FrameProfiler.Start();
         scene.FlushDestroyed(dt);
+        Profiler?.Stop(typeof(Scene.Scene), "FlushDestroyed", start);
 
         Renderer.Render(scene);
 

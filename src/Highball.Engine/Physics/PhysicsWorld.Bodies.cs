@@ -272,8 +272,19 @@ public sealed partial class PhysicsWorld
 
         if (moved)
         {
-            jb.Position = (p + Vector3.Transform(b.ComOffset, q)).ToJ();
-            jb.Orientation = q.ToJ();
+            if (jb.MotionType == MotionType.Static)
+            {
+                // Each pose setter re-fits every shape in the broad phase (thousands for a moved triangle mesh):
+                // write the orientation straight into the body's data so that only the position setter does it.
+                jb.Data.Orientation = q.ToJ();
+                jb.Position = (p + Vector3.Transform(b.ComOffset, q)).ToJ();
+            }
+            else
+            {
+                jb.Position = (p + Vector3.Transform(b.ComOffset, q)).ToJ();
+                jb.Orientation = q.ToJ();
+            }
+
             b.LastPosition = p;
             b.LastRotation = q;
             if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Highball.Engine.Core;
+using Highball.Engine.Loop;
 using Highball.Engine.Scene;
 using Jitter2;
 
@@ -89,10 +90,17 @@ public sealed partial class PhysicsWorld : ISceneSystem
     public void FixedStep(float fixedDeltaTime)
     {
         if (_disposed || !(fixedDeltaTime > 0f)) return;
+        var profiler = Scene.Runtime.Profiler;
+        long start = profiler is null ? 0 : FrameProfiler.Start();
         SyncBeforeStep(fixedDeltaTime);
+        profiler?.Stop(typeof(PhysicsWorld), "Sync", start);
+        start = profiler is null ? 0 : FrameProfiler.Start();
         _world.Step(fixedDeltaTime, multiThread: false);
+        profiler?.Stop(typeof(PhysicsWorld), "Solve", start);
+        start = profiler is null ? 0 : FrameProfiler.Start();
         WriteBackAfterStep();
         ReportContacts();
+        profiler?.Stop(typeof(PhysicsWorld), "WriteBackAndContacts", start);
     }
 
     /// <summary>Per-step damping factor for Jitter (velocity × (1 − f) each step) from a per-second drag.</summary>

@@ -37,6 +37,8 @@ public sealed partial class Scene
     /// <summary>Runs a script or component callback, isolating and logging any exception.</summary>
     public void Invoke(Component who, string method, Action call)
     {
+        var profiler = Runtime.Profiler;
+        long start = profiler is null ? 0 : FrameProfiler.Start();
         try
         {
             call();
@@ -45,6 +47,8 @@ public sealed partial class Scene
         {
             Runtime.Log.Exception($"{who.GetType().Name}.{method} on '{who.Name}'", ex);
         }
+
+        profiler?.Stop(who.GetType(), method, start);
     }
 
     /// <summary>Runs Start for every script that is active and enabled and has not started yet (including ones those Starts create).</summary>
@@ -71,12 +75,22 @@ public sealed partial class Scene
             if (s.Started && s.IsActiveAndEnabled && !s.IsDestroyPending) Invoke(s, nameof(Script.FixedUpdate), s.FixedUpdate);
         }
 
-        foreach (var sys in _systems.ToArray()) sys.FixedStep(fixedDt);
+        foreach (var sys in _systems.ToArray())
+        {
+            long start = Runtime.Profiler is null ? 0 : FrameProfiler.Start();
+            sys.FixedStep(fixedDt);
+            Runtime.Profiler?.Stop(sys.GetType(), nameof(ISceneSystem.FixedStep), start);
+        }
     }
 
     internal void ProcessInput(InputState input)
     {
-        foreach (var sys in _systems.ToArray()) sys.ProcessInput(input);
+        foreach (var sys in _systems.ToArray())
+        {
+            long start = Runtime.Profiler is null ? 0 : FrameProfiler.Start();
+            sys.ProcessInput(input);
+            Runtime.Profiler?.Stop(sys.GetType(), nameof(ISceneSystem.ProcessInput), start);
+        }
     }
 
     internal void UpdateScripts()
@@ -89,7 +103,12 @@ public sealed partial class Scene
 
     internal void AfterSequences(float dt)
     {
-        foreach (var sys in _systems.ToArray()) sys.AfterSequences(dt);
+        foreach (var sys in _systems.ToArray())
+        {
+            long start = Runtime.Profiler is null ? 0 : FrameProfiler.Start();
+            sys.AfterSequences(dt);
+            Runtime.Profiler?.Stop(sys.GetType(), nameof(ISceneSystem.AfterSequences), start);
+        }
     }
 
     internal void LateUpdateScripts(float dt)
@@ -99,7 +118,12 @@ public sealed partial class Scene
             if (s.Started && s.IsActiveAndEnabled && !s.IsDestroyed) Invoke(s, nameof(Script.LateUpdate), s.LateUpdate);
         }
 
-        foreach (var sys in _systems.ToArray()) sys.AfterLateUpdate(dt);
+        foreach (var sys in _systems.ToArray())
+        {
+            long start = Runtime.Profiler is null ? 0 : FrameProfiler.Start();
+            sys.AfterLateUpdate(dt);
+            Runtime.Profiler?.Stop(sys.GetType(), nameof(ISceneSystem.AfterLateUpdate), start);
+        }
     }
 
     private List<Script> Snapshot()
