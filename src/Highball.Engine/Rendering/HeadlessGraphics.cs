@@ -6,7 +6,7 @@ namespace Highball.Engine.Rendering;
 /// </summary>
 public sealed class HeadlessGraphics : IGraphics
 {
-    private readonly List<RenderTexture> _pool = [];
+    private readonly RenderTexturePool _pool = new();
     private readonly List<BlitCall> _blits = [];
 
     /// <summary>Blits since the start of the current frame, in call order.</summary>
@@ -14,13 +14,13 @@ public sealed class HeadlessGraphics : IGraphics
 
     public int TotalBlits { get; private set; }
 
-    public int TemporariesTaken { get; private set; }
+    public int TemporariesTaken => _pool.Taken;
 
     /// <summary>Temporaries checked out and not yet given back.</summary>
-    public int LiveTemporaries { get; private set; }
+    public int LiveTemporaries => _pool.Live;
 
     /// <summary>Render textures the pool has created (re-use keeps this low).</summary>
-    public int TemporariesCreated { get; private set; }
+    public int TemporariesCreated => _pool.Created;
 
     public int CubemapRenders { get; private set; }
 
@@ -36,41 +36,10 @@ public sealed class HeadlessGraphics : IGraphics
         destination.MarkDrawn();
     }
 
-    public RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.Rgba32)
-    {
-        RenderTexture? rt = null;
-        for (int i = 0; i < _pool.Count; i++)
-        {
-            var p = _pool[i];
-            if (p.Width == width && p.Height == height && p.DepthBits == depthBits && p.Format == format)
-            {
-                rt = p;
-                _pool.RemoveAt(i);
-                break;
-            }
-        }
+    public RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.Rgba32) =>
+        _pool.Get(width, height, depthBits, format);
 
-        if (rt is null)
-        {
-            rt = new RenderTexture(width, height, depthBits, format, "Temporary");
-            TemporariesCreated++;
-        }
-
-        rt.IsTemporary = true;
-        rt.Bilinear = true;
-        TemporariesTaken++;
-        LiveTemporaries++;
-        return rt;
-    }
-
-    public void ReleaseTemporary(RenderTexture texture)
-    {
-        ArgumentNullException.ThrowIfNull(texture);
-        if (!texture.IsTemporary) throw new InvalidOperationException($"{texture} is not a checked-out temporary (given back twice?).");
-        texture.IsTemporary = false;
-        LiveTemporaries--;
-        _pool.Add(texture);
-    }
+    public void ReleaseTemporary(RenderTexture texture) => _pool.Release(texture);
 
     public bool RenderToCubemap(Camera camera, Cubemap cubemap, CubemapFace faces = CubemapFace.All)
     {
