@@ -1,4 +1,5 @@
 using System.Numerics;
+using Highball.Content.Liquids;
 using Highball.Engine.Animation;
 using Highball.Engine.Core;
 using Highball.Engine.Rendering;
@@ -14,6 +15,9 @@ public static class SinkCorner
 {
     public const float TapClipLength = 1.5f;
 
+    /// <summary>The tap's stream, a child of the tap.</summary>
+    public const string StreamPath = "TapStream";
+
     public static (GameObject Sink, GameObject Tap) Build(Scene scene, Vector3 glassSpot)
     {
         var basinAt = glassSpot + new Vector3(-5f, 0f, 0f);
@@ -24,18 +28,18 @@ public static class SinkCorner
         var tap = PropKit.Node(scene, "prop_003", null, basinAt + new Vector3(0f, 0f, 0.55f));
         PropKit.Solid(scene, "Spout", MeshBuilder.Box(new Vector3(0.06f, 0.7f, 0.06f)), new Color(0.75f, 0.76f, 0.8f), tap.Transform, new Vector3(0f, 0.35f, 0f));
         PropKit.Solid(scene, "Handle", MeshBuilder.Box(new Vector3(0.3f, 0.04f, 0.04f)), new Color(0.85f, 0.2f, 0.2f), tap.Transform, new Vector3(0f, 0.72f, 0.05f));
-        var stream = PropKit.Solid(scene, "Stream", MeshBuilder.Cylinder(0.025f, 0.6f, 10), new Color(0.55f, 0.75f, 0.95f, 0.8f), tap.Transform, new Vector3(0f, 0.4f, -0.4f));
-        stream.SetActive(false);
         PropKit.Solid(scene, "Nose", MeshBuilder.Box(new Vector3(0.06f, 0.06f, 0.42f)), new Color(0.75f, 0.76f, 0.8f), tap.Transform, new Vector3(0f, 0.7f, -0.2f));
+        // A real poured stream from the nose into the basin, switched on and off by the tap's clips.
+        var drain = PropKit.Node(scene, "TapDrain", null, basinAt + new Vector3(0f, 0.05f, 0.15f));
+        StreamFactory.SinkTap(scene, tap, new Vector3(0f, 0.67f, -0.4f), drain);
 
         var rinse = new AnimationClip("Rinse", TapClipLength)
             .Rotation("Handle", Ease.InOut, (0f, Vector3.Zero), (0.3f, new Vector3(0f, 80f, 0f)), (1.2f, new Vector3(0f, 80f, 0f)), (TapClipLength, Vector3.Zero))
-            .Active("Stream", (0f, false), (0.3f, true), (1.25f, false));
+            .Field(StreamPath, nameof(Game.Liquids.Sosp), "star", (0f, false), (0.3f, true), (1.25f, false));
         var fail = new AnimationClip("Failure", TapClipLength)
             .Rotation("Handle", (0f, Vector3.Zero), (0.3f, new Vector3(0f, 80f, 0f)), (0.5f, new Vector3(0f, 40f, 0f)), (0.7f, new Vector3(0f, 90f, 0f)),
                 (0.9f, new Vector3(0f, 30f, 0f)), (TapClipLength, Vector3.Zero))
-            .Active("Stream", (0f, false), (0.35f, true), (0.45f, false), (0.8f, true), (0.85f, false))
-            .Scale("Stream", (0f, Vector3.One), (0.8f, new Vector3(2.5f, 0.3f, 2.5f)), (TapClipLength, Vector3.One));
+            .Field(StreamPath, nameof(Game.Liquids.Sosp), "star", (0f, false), (0.35f, true), (0.45f, false), (0.8f, true), (0.85f, false));
         PropKit.ToolController(tap, rinse, fail);
         return (sink, tap);
     }
