@@ -62,7 +62,7 @@ public sealed class ShaderLibrary : IDisposable
             Vector("_EmissionColor", 0f, 0f, 0f, 0f),
         ]));
         Add(new ShaderProgram(Unlit, [new GpuShader(Unlit, meshVs, Read("unlit.fs"), mainTex)], [Vector("_Color", 1f, 1f, 1f, 1f)]));
-        Add(new ShaderProgram(Glass, [new GpuShader(Glass, meshVs, Read("glass.fs"), GlassSamplers)], GlassProperties) { Transparent = true });
+        Add(new ShaderProgram(Glass, [new GpuShader(Glass, Read("glass.vs"), Read("glass.fs"), GlassSamplers)], GlassProperties) { Transparent = true });
         Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, Read("liquid.vs"), Read("liquid.fs"), mainTex)],
         [
             Vector("_Color", 0.95f, 0.55f, 0.15f, 1f), Vector("_TopColor", 1f, 0.78f, 0.4f, 1f),
