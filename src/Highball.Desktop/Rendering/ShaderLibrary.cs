@@ -84,7 +84,7 @@ public sealed class ShaderLibrary : IDisposable
             new GpuShader(Bloom + "#2", blitVs, blur.Replace("BLUR_AXIS", "vec2(0.0, 1.0)"), mainTex),
             new GpuShader(Bloom + "#3", blitVs, Read("bloom_composite.fs"), bloomSamplers),
         ],
-        [Float("_LuminanceThreshold", 0.6f), Float("_BlurSize", 1f), Float("_BloomIntensity", 0.8f)]));
+        [Float("_LuminanceThreshold", 0.6f), Float("_PrefilterRadius", 1.5f), Float("_BlurSize", 1f), Float("_BloomIntensity", 0.8f)]));
         CopyProgram = Add(new ShaderProgram(Copy, [new GpuShader(Copy, blitVs, Read("copy.fs"), mainTex)], []));
     }
 
