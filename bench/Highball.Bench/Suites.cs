@@ -13,5 +13,6 @@ public static class Suites
         FluidBench.Run,
         PaintingBench.Run,
         RenderedFrameRateBench.Run,
+        ReliabilitySoakBench.Run,
     ];
 }

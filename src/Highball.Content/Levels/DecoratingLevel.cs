@@ -42,6 +42,8 @@ public static class DecoratingLevel
         fillLight.Color = new Color(0.8f, 0.85f, 1f);
 
         var rig = CameraRig.Build(scene);
+        // Highlights on the glass, the paint and the glitter glow softly; two blur levels keep the frame rate.
+        EffectsFactory.AddBloom(scene.MainCamera!, luminanceThreshold: 0.97f, iterations: 2);
         rig.Transform.GetChild(0).GameObject.AddComponent<MainCameraCatch>();
 
         PropKit.StaticBox(scene, "Floor", new Vector3(30f, 0.2f, 30f), new Color(0.55f, 0.5f, 0.46f), null, new Vector3(-2.5f, -0.95f, 1f));
@@ -52,6 +54,8 @@ public static class DecoratingLevel
         var glass = GlassFactory.Create(scene, new Vector3(0f, 0.02f, 0f), stand.Transform);
         var pourInto = PropKit.Node(scene, "CubeTO", glass.Transform, new Vector3(0f, 0.9f, 0f));
         var presentation = PresentationProps.Build(scene, GlassSpot, GlassWater.RimHeight, pourInto);
+        // The steel spoon shows a live reflection of the table, the glass and the props around it.
+        EffectsFactory.AddMirror(presentation.Spoon, reflectivity: 0.7f);
         // The glass glides and turns at the end; a moving triangle-mesh collider costs per triangle, so it collides
         // through a coarser lathe of the same profile and UV layout (facets within 2 mm of the drawn surface).
         glass.GetComponent<MeshCollider>()!.Mesh = GlassFactory.CreateMesh(32);

@@ -18,10 +18,10 @@ public static class App
             return ExitCodes.Ok;
         }
 
-        if (options.Autoplay)
+        if (options.ReplayPath is { } replayPath)
         {
-            error.WriteLine("--autoplay is not available yet: the built-in player does not exist in this build.");
-            return ExitCodes.Usage;
+            options = RunInput.LoadReplay(options, replayPath, catalog, error);
+            if (options.Replay is null) return ExitCodes.Usage;
         }
 
         return options.Headless

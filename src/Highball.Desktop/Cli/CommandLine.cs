@@ -24,13 +24,15 @@ public sealed class CommandLine
     private readonly Option<string?> _report = new("--report") { Description = "Write a JSON run report at exit." };
     private readonly Option<bool> _uncapped = new("--uncapped") { Description = "No vsync and no 60 fps cap (for measuring the frame rate)." };
     private readonly Option<string?> _disable = new("--disable") { Description = "Comma-separated component type names to switch off when a level loads (e.g. Bloom,MirrorMaterial)." };
+    private readonly Option<string?> _record = new("--record") { Description = "Record the run's frame times and input to a replay file at exit." };
+    private readonly Option<string?> _replay = new("--replay") { Description = "Play a replay file back (its level, seed and frame times) and check the end state matches." };
 
     public CommandLine(LevelCatalog catalog)
     {
         _catalog = catalog;
         _root = new RootCommand("Highball: decorate a tall glass, stage by stage.")
         {
-            _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report, _uncapped, _disable,
+            _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report, _record, _replay, _uncapped, _disable,
         };
     }
 
@@ -79,6 +81,8 @@ public sealed class CommandLine
             ReportPath = FullPath(result.GetValue(_report)),
             Uncapped = result.GetValue(_uncapped),
             DisabledComponents = (result.GetValue(_disable) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            RecordPath = FullPath(result.GetValue(_record)),
+            ReplayPath = FullPath(result.GetValue(_replay)),
         };
     }
 
@@ -92,13 +96,22 @@ public sealed class CommandLine
             problems.Add($"--fixed-dt must be a finite number of seconds, 0 or more (got {s}).");
         }
 
-        if (!result.GetValue(_listLevels) && !_catalog.TryGet(ChosenLevel(result), out _))
+        bool replay = result.GetResult(_replay) is not null;
+        if (replay)
+        {
+            foreach (var option in new Option[] { _level, _seed, _fixedDt, _autoplay, _record })
+            {
+                if (result.GetResult(option) is { Implicit: false }) problems.Add($"{option.Name} cannot be combined with --replay: the replay file decides the run.");
+            }
+        }
+
+        if (!replay && !result.GetValue(_listLevels) && !_catalog.TryGet(ChosenLevel(result), out _))
         {
             var known = string.Join(", ", _catalog.Entries.Select(e => e.Index));
             problems.Add($"--level {result.GetValue(_level)} is not a level; known build indices: {(known.Length == 0 ? "none" : known)}.");
         }
 
-        foreach (var option in new[] { _screenshot, _report })
+        foreach (var option in new[] { _screenshot, _report, _record, _replay })
         {
             if (result.GetResult(option) is not null && string.IsNullOrWhiteSpace(result.GetValue(option)))
             {

@@ -10,4 +10,7 @@ public static class ExitCodes
 
     /// <summary>A bad option or value, or something the run needs is missing (a display).</summary>
     public const int Usage = 2;
+
+    /// <summary>A replay ran to its end but the scene differs from the recorded one.</summary>
+    public const int ReplayMismatch = 3;
 }

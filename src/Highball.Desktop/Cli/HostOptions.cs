@@ -30,4 +30,12 @@ public sealed record HostOptions
 
     /// <summary>Type names of components (behaviours) switched off whenever a level loads.</summary>
     public IReadOnlyList<string> DisabledComponents { get; init; } = [];
+    /// <summary>Absolute path of the replay file to write at exit.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Absolute path of the replay file to play back.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>The replay file, read and checked before the run starts.</summary>
+    public Engine.Replay.ReplayFile? Replay { get; init; }
 }

@@ -15,14 +15,16 @@ public static class HeadlessHost
         var renderer = new HeadlessRenderer();
         using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, disabledComponents: options.DisabledComponents);
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
+        var input = RunInput.Attach(options, session, device: null);
         int limit = options.Frames ?? DefaultFrameLimit;
 
-        while (session.Stats.Frames < limit && !session.Finished)
+        // A replay runs exactly its recorded frames, whatever the level reports on the way.
+        while (session.Stats.Frames < limit && (input.IsReplay ? !input.ReplayDone : !session.Finished))
         {
-            session.Step(clock.Next());
+            session.Step(input.NextDeltaTime(clock));
         }
 
-        if (options.Frames is null && !session.Finished)
+        if (options.Frames is null && !session.Finished && !input.IsReplay)
         {
             error.WriteLine($"The run did not reach its end state within {limit} frames.");
         }
@@ -30,6 +32,6 @@ public static class HeadlessHost
         var report = session.BuildReport();
         output.WriteLine($"{report.Name}: {report.Frames} frames, {report.SimulatedSeconds:0.###} s simulated, finished: {report.Finished}, errors: {report.Errors}");
         if (options.ReportPath is { } path) report.WriteTo(path);
-        return session.ExitCode;
+        return input.Finish(output, error, session.ExitCode);
     }
 }

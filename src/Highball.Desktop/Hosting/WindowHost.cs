@@ -45,7 +45,7 @@ public static class WindowHost
         using var renderer = new RaylibRenderer(screen, Path.Combine(AppContext.BaseDirectory, "Assets"));
         using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, () => renderer.UploadsLastFrame,
             () => renderer.RenderMsLastFrame, options.DisabledComponents);
-        session.Runtime.InputSource = new WindowInput(session.Runtime.Screen);
+        var input = RunInput.Attach(options, session, new WindowInput(session.Runtime.Screen));
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
         bool captured = false;
         var wall = System.Diagnostics.Stopwatch.StartNew();
@@ -53,8 +53,8 @@ public static class WindowHost
 
         while (!Raylib.WindowShouldClose())
         {
-            bool last = options.Frames is int n && session.Stats.Frames + 1 >= n;
-            session.Step(clock.Next());
+            bool last = (options.Frames is int n && session.Stats.Frames + 1 >= n) || input.ReplayEndsAfterNextFrame;
+            session.Step(input.NextDeltaTime(clock));
             string? shot = last ? options.ScreenshotPath : null;
             renderer.Present(shot);
             captured |= shot is not null;
@@ -76,6 +76,6 @@ public static class WindowHost
         output.WriteLine($"{report.Name}: {report.Frames} frames, {report.Fps:0.#} fps, frame ms p50 {report.FrameMs.P50:0.##} p99 {report.FrameMs.P99:0.##} (render p50 {report.RenderMs.P50:0.##}), errors: {report.Errors}");
         if (options.ScreenshotPath is { } saved) output.WriteLine($"Screenshot: {saved}");
         if (options.ReportPath is { } reportPath) report.WriteTo(reportPath);
-        return session.ExitCode;
+        return input.Finish(output, error, session.ExitCode);
     }
 }

@@ -35,6 +35,13 @@ public sealed class CommandLineTests
         { ["--no-such-option"], "--no-such-option" },
         { ["--disable"], "--disable" },
         { ["--disable", " , "], "--disable needs component type names" },
+        { ["--record"], "--record" },
+        { ["--record", ""], "--record needs a file path" },
+        { ["--replay", " "], "--replay needs a file path" },
+        { ["--replay", "run.hbr", "--autoplay"], "--autoplay cannot be combined with --replay" },
+        { ["--replay", "run.hbr", "--level", "0"], "--level cannot be combined with --replay" },
+        { ["--replay", "run.hbr", "--seed", "4"], "--seed cannot be combined with --replay" },
+        { ["--replay", "run.hbr", "--record", "again.hbr"], "--record cannot be combined with --replay" },
     };
 
     [Theory]
@@ -69,21 +76,12 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Autoplay_IsNotAvailableYet()
-    {
-        var (code, _, error) = Run("--autoplay", "--headless");
-
-        Assert.Equal(ExitCodes.Usage, code);
-        Assert.Contains("not available", error);
-    }
-
-    [Fact]
     public void Help_PrintsEveryOptionAndSucceeds()
     {
         var (code, output, _) = Run("--help");
 
         Assert.Equal(ExitCodes.Ok, code);
-        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report" })
+        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay" })
         {
             Assert.Contains(option, output);
         }

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Highball.Content.Levels;
+using Highball.Content.Reporting;
+using Highball.Desktop.Cli;
+using Highball.Engine.Replay;
+using Highball.Engine.Scene;
+
+namespace Highball.Desktop.Tests.Hosting;
+
+public sealed class ReplayRunTests : IDisposable
+{
+    private const int Level = 4;
+    private readonly string _dir = Directory.CreateTempSubdirectory("highball-replay-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>A level whose end state depends on the player's presses, the frame times and the seed; it ends after 500 ticks.</summary>
+    private static LevelCatalog Catalog() => new LevelCatalog().Add(Level, "Wander", 0, s => s.CreateObject("Walker").AddComponent<Walker>());
+
+    private sealed class Walker : Script, IRunReportSource
+    {
+        private int _ticks;
+
+        protected override void Update()
+        {
+            _ticks++;
+            if (Input.PointerDown) Transform.LocalPosition += new Vector3(Random.Range(-1f, 1f), Input.PointerPosition.X * 1e-3f, 0f);
+            Transform.LocalRotation *= Engine.Core.MathX.Euler(0f, DeltaTime * 90f, 0f);
+        }
+
+        public bool Finished => _ticks >= 500;
+
+        public IReadOnlyDictionary<string, object>? Director => null;
+
+        public IReadOnlyDictionary<string, object>? Glass => null;
+    }
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = App.Run([.. args, "--headless"], output, error, Catalog());
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private string Recorded(params string[] extra)
+    {
+        string path = Path.Combine(_dir, "run.hbr");
+        var (code, output, error) = Run(["--level", $"{Level}", "--autoplay", "--record", path, .. extra]);
+        Assert.True(code == ExitCodes.Ok, error);
+        Assert.Contains("Recorded 500 frames", output);
+        return path;
+    }
+
+    // Real time headless runs so fast that the player never gets to press; the recorded frame times still vary.
+    [Theory]
+    [InlineData("--fixed-dt", "0.0166", true)]
+    [InlineData("--seed", "77", false)]
+    public void RecordedAutoplayRun_ReplaysToTheSameSceneHash(string option, string value, bool presses)
+    {
+        string path = Recorded(option, value);
+        var replay = ReplayFile.Load(path);
+        Assert.Equal(presses, replay.Frames.Any(f => f.Input.PointerPressed));
+
+        var (code, output, error) = Run("--replay", path);
+
+        Assert.True(code == ExitCodes.Ok, error);
+        Assert.Contains($"Replay reproduced the recorded run: 500 frames, scene hash {replay.EndHash:x16}", output);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Damage => new()
+    {
+        { "truncated", b => b[..(b.Length / 2)], "truncated" },
+        { "corrupt", b => { var c = (byte[])b.Clone(); c[100] ^= 0x5A; return c; }, "corrupt" },
+        { "not a replay", _ => "{ \"level\": 4 }"u8.ToArray(), "not a replay file" },
+        { "empty", _ => [], "not a replay file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void DamagedReplayFile_ExitsWithUsageCodeAndSaysWhy(string what, Func<byte[], byte[]> damage, string reason)
+    {
+        string path = Recorded();
+        File.WriteAllBytes(path, damage(File.ReadAllBytes(path)));
+
+        var (code, output, error) = Run("--replay", path);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.StartsWith($"error: --replay {path}: ", error);
+        Assert.Contains(reason, error, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal("", output);
+        Assert.NotEmpty(what);
+    }
+
+    [Fact]
+    public void MissingReplayFile_ExitsWithUsageCode()
+    {
+        var (code, _, error) = Run("--replay", Path.Combine(_dir, "nope.hbr"));
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("does not exist", error);
+    }
+
+    [Fact]
+    public void ReplayOfALevelThisBuildLacks_ExitsWithUsageCode()
+    {
+        string path = Path.Combine(_dir, "other.hbr");
+        new ReplayFile { Level = 9, Seed = 1 }.Save(path);
+
+        var (code, _, error) = Run("--replay", path);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("level 9", error);
+    }
+
+    [Fact]
+    public void ReplayThatEndsElsewhere_ExitsWithTheMismatchCode()
+    {
+        var replay = ReplayFile.Load(Recorded());
+        replay.EndHash ^= 1;
+        string path = Path.Combine(_dir, "tampered.hbr");
+        replay.Save(path);
+
+        var (code, _, error) = Run("--replay", path);
+
+        Assert.Equal(ExitCodes.ReplayMismatch, code);
+        Assert.Contains("diverged", error);
+    }
+}
