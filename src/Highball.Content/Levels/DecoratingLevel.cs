@@ -43,7 +43,7 @@ public static class DecoratingLevel
 
         var rig = CameraRig.Build(scene);
         // Highlights on the glass, the paint and the glitter glow softly; two blur levels keep the frame rate.
-        EffectsFactory.AddBloom(scene.MainCamera!, luminanceThreshold: 0.97f, iterations: 2);
+        EffectsFactory.AddBloom(scene.MainCamera!, luminanceThreshold: 0.97f, prefilterRadius: 5f);
         rig.Transform.GetChild(0).GameObject.AddComponent<MainCameraCatch>();
 
         PropKit.StaticBox(scene, "Floor", new Vector3(30f, 0.2f, 30f), new Color(0.55f, 0.5f, 0.46f), null, new Vector3(-2.5f, -0.95f, 1f));

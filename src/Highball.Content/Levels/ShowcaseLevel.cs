@@ -34,11 +34,7 @@ public static class ShowcaseLevel
         camera.ClearColor = new Color(0.80f, 0.84f, 0.90f, 1f);
         scene.MainCamera = camera;
 
-        // One wide gather at a quarter size instead of a chain of blur passes: the same soft glow for a third of
-        // the cost on the software renderer.
-        var bloom = EffectsFactory.AddBloom(camera, luminanceThreshold: 0.8f, iterations: 0);
-        bloom.downSample = 4;
-        bloom.prefilterRadius = 8f;
+        EffectsFactory.AddBloom(camera, luminanceThreshold: 0.8f);
 
         var key = scene.CreateObject("Key Light").AddComponent<Light>();
         key.Transform.LocalRotation = MathX.LookRotation(new Vector3(0.5f, -0.7f, 0.6f), Vector3.UnitY);

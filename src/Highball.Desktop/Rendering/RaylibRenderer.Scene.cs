@@ -114,7 +114,11 @@ public sealed partial class RaylibRenderer
     {
         BeginSceneBlending();
         SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
-        foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
+        foreach (var program in Programs.Programs)
+        {
+            SetFrameUniforms(program.Main, scene, view.Eye);
+            if (program.BackFaces is { } back) SetFrameUniforms(back, scene, view.Eye);
+        }
         _bindFrame++;
         Collect(scene, view);
         // Near to far by each object's far side, so backdrops (floor, walls) come last: the software rasteriser
@@ -139,7 +143,7 @@ public sealed partial class RaylibRenderer
             }
 
             Rlgl.SetCullFace(0);
-            Draw(item);
+            Draw(item, item.Program.BackFaces);
             Rlgl.SetCullFace(1);
             Draw(item);
         }
@@ -244,9 +248,9 @@ public sealed partial class RaylibRenderer
         return gpu;
     }
 
-    private void Draw(DrawItem item)
+    private void Draw(DrawItem item, GpuShader? shader = null)
     {
-        var shader = item.Program.Main;
+        shader ??= item.Program.Main;
         int version = item.Material?.Version ?? 0;
         // A texture's upload is caught when the material is first bound in a pass; textures change between
         // frames, and each pass starts with a fresh binding.

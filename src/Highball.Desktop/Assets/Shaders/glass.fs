@@ -5,7 +5,7 @@
 // glow and a glossy highlight with a reflection of a soft studio sky; the result is alpha blended.
 // The software rasteriser runs both sides of a branch, so rather than shading each layer and mixing the results,
 // the layers' inputs are mixed by the mask and the surface is shaded once: the same picture where the mask is 0 or
-// 1, and a blend of the two looks across a stroke's soft edge.
+// 1, and a blend of the two looks across a stroke's soft edge. The back-face pass compiles with BACK_FACES.
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -113,15 +113,23 @@ void main()
                        + mix(_FoceEdge, _FoceEdge2, mask), 0.0, 1.0);
 
     vec3 highlight = vec3(0.0);
+#ifndef BACK_FACES
     for (int i = 0; i < 4; i++)
     {
         if (i >= lightCount) break;
         highlight += lightColor[i].rgb * exp2(specScale * (max(dot(n, normalize(fragHalf[i])), 0.0) - 1.0));
     }
+#endif
 
     vec4 fresnelColor = mix(_ColorFresnel, _ColorFresnel2, mask);
     vec4 edgeColor = mix(_ColorEdge, _ColorEdge2, mask);
+#ifdef BACK_FACES
+    // Back faces lie just behind a front face of the same wall, dimmed: the highlights and the mirrored studio
+    // of the front faces (the far inner wall among them) carry the gloss, and these cost half the glass's shading.
+    vec3 reflection = vec3(0.0);
+#else
     vec3 reflection = studio(reflect(-v, n)) * gloss * (0.08 + 0.92 * fresnel);
+#endif
     vec3 spec = highlight * mix(_ColorSpecular.rgb * _SpecularAmount, _ColorSpecular2.rgb * _SpecularAmount2, mask);
     vec3 rgb = albedo.rgb * fragLighting + spec + reflection
              + fresnelColor.rgb * (fresnel * fresnelColor.a) + edgeColor.rgb * (edge * edgeColor.a);
