@@ -102,8 +102,9 @@ public static class GlassFactory
         SetFloats(m, "", foceEdge: 0.6f, edgePower: 2.5f, edgeFresnelScale: 0.8f, fresnelPower: 3f, fresnelScale: 0.9f,
             gloss: 0.9f, specPower: 64f, specularAmount: 1.2f, backReduction: 0.35f);
 
-        // Second layer: a glossy enamel coat.
-        m.SetColor("_ColorShadow2", new Color(1f, 1f, 1f, 1f));
+        // Second layer: a glossy enamel coat, a little below white so that lit paint keeps its colour instead of
+        // clipping to white.
+        m.SetColor("_ColorShadow2", new Color(0.84f, 0.84f, 0.86f, 1f));
         m.SetColor("_ColorShadowBack2", new Color(0.80f, 0.78f, 0.78f, 1f));
         m.SetColor("_ColorSpecular2", new Color(1f, 0.97f, 0.92f, 1f));
         m.SetColor("_ColorEdge2", new Color(1f, 1f, 1f, 0.2f));

@@ -43,11 +43,12 @@ public static class DecoratingLevel
 
         var rig = CameraRig.Build(scene);
         // Highlights on the glass, the paint and the glitter glow softly; two blur levels keep the frame rate.
-        EffectsFactory.AddBloom(scene.MainCamera!, luminanceThreshold: 0.97f, iterations: 2);
+        EffectsFactory.AddBloom(scene.MainCamera!, luminanceThreshold: 0.97f, prefilterRadius: 5f);
         rig.Transform.GetChild(0).GameObject.AddComponent<MainCameraCatch>();
 
         PropKit.StaticBox(scene, "Floor", new Vector3(30f, 0.2f, 30f), new Color(0.55f, 0.5f, 0.46f), null, new Vector3(-2.5f, -0.95f, 1f));
-        PropKit.StaticBox(scene, "Back Wall", new Vector3(16f, 6f, 0.2f), new Color(0.9f, 0.86f, 0.78f), null, new Vector3(-2.5f, 1.6f, 2.6f));
+        // A muted teal behind the warm table: clear glass and white enamel both need a mid-tone to stand out from.
+        PropKit.StaticBox(scene, "Back Wall", new Vector3(16f, 6f, 0.2f), new Color(0.40f, 0.58f, 0.64f), null, new Vector3(-2.5f, 1.6f, 2.6f));
         var table = PropKit.StaticBox(scene, "table", new Vector3(3.6f, 0.12f, 2.6f), new Color(0.62f, 0.44f, 0.30f), null, GlassSpot + new Vector3(0f, -0.06f, 0f));
         var stand = PropKit.Solid(scene, "Glass Stand", MeshBuilder.Cylinder(0.45f, 0.02f, 48), new Color(0.2f, 0.42f, 0.7f), null, GlassSpot + new Vector3(0f, 0.0f, 0f));
 

@@ -13,14 +13,18 @@ public static class EffectsFactory
     /// <summary>
     /// Puts a <see cref="Bloom"/> with the four-pass bloom shader on <paramref name="camera"/>'s object (the main
     /// camera, usually). On the software renderer each pass costs about the same whatever its size (every pass waits
-    /// for the one before it), so <paramref name="iterations"/> is what trades glow for frame rate.
+    /// for the one before it), so by default the glow comes from one wide gather at a quarter of the image's size
+    /// (<paramref name="prefilterRadius"/> source texels) and no blur passes; <paramref name="iterations"/> adds
+    /// blur pass pairs at a cost of frame rate.
     /// </summary>
-    public static Bloom AddBloom(Camera camera, float luminanceThreshold = 0.6f, int iterations = 3)
+    public static Bloom AddBloom(Camera camera, float luminanceThreshold = 0.6f, int iterations = 0, float prefilterRadius = 8f)
     {
         var bloom = camera.GameObject.AddComponent<Bloom>();
         bloom.bloomShader = new Shader(BloomShader);
         bloom.luminanceThreshold = luminanceThreshold;
         bloom.iterations = iterations;
+        bloom.downSample = iterations == 0 ? 4 : 2;
+        bloom.prefilterRadius = prefilterRadius;
         return bloom;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Highball.Engine.Particles;
 using Highball.Engine.Rendering;
 using Highball.Engine.Scene;
@@ -115,14 +114,17 @@ public sealed partial class RaylibRenderer
     {
         BeginSceneBlending();
         SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
-        foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
+        foreach (var program in Programs.Programs)
+        {
+            SetFrameUniforms(program.Main, scene, view.Eye);
+            if (program.BackFaces is { } back) SetFrameUniforms(back, scene, view.Eye);
+        }
         _bindFrame++;
         Collect(scene, view);
-        _opaque.Sort(static (a, b) =>
-        {
-            int c = a.Program.GetHashCode().CompareTo(b.Program.GetHashCode());
-            return c != 0 ? c : RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
-        });
+        // Near to far by each object's far side, so backdrops (floor, walls) come last: the software rasteriser
+        // tests depth before shading, and a pixel already covered costs only the test. Shading, not state changes,
+        // is what a frame costs there.
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
@@ -141,7 +143,7 @@ public sealed partial class RaylibRenderer
             }
 
             Rlgl.SetCullFace(0);
-            Draw(item);
+            Draw(item, item.Program.BackFaces);
             Rlgl.SetCullFace(1);
             Draw(item);
         }
@@ -170,11 +172,17 @@ public sealed partial class RaylibRenderer
             };
             if (gpu is null) continue;
             var world = r.Transform.LocalToWorldMatrix;
+            var bounds = r switch
+            {
+                MeshRenderer { Mesh: { } m } => m.Bounds,
+                SkinnedMeshRenderer { SharedMesh: { } m } => m.Bounds,
+                _ => default,
+            };
             foreach (var material in r.MaterialSlots)
             {
                 if (material is null) continue;
                 if (view.Exclude is not null && (ReferenceEquals(material.GetTexture("_CubeMap"), view.Exclude) || ReferenceEquals(material.GetTexture("_CubeMap2"), view.Exclude))) continue;
-                Add(gpu, ProgramFor(material), material, world, view.Eye, r.GameObject.Layer);
+                Add(gpu, ProgramFor(material), material, world, bounds, view.Eye, r.GameObject.Layer);
             }
         }
 
@@ -183,17 +191,30 @@ public sealed partial class RaylibRenderer
         {
             if (filter.Mesh is not { } mesh || !filter.GameObject.ActiveInHierarchy || !Visible(filter.GameObject, view.CullingMask)) continue;
             if (filter.GameObject.GetComponent<Renderer>() is not null) continue;
-            if (MeshFor(mesh, scene) is { } gpu) Add(gpu, Programs.LitProgram, null, filter.Transform.LocalToWorldMatrix, view.Eye, filter.GameObject.Layer);
+            if (MeshFor(mesh, scene) is { } gpu) Add(gpu, Programs.LitProgram, null, filter.Transform.LocalToWorldMatrix, mesh.Bounds, view.Eye, filter.GameObject.Layer);
         }
     }
 
     private static bool Visible(GameObject go, int mask) => (mask & (1 << go.Layer)) != 0;
 
-    private void Add(GpuMesh gpu, ShaderProgram program, EngineMaterial? material, Matrix4x4 world, Vector3 eye, int layer)
+    private void Add(GpuMesh gpu, ShaderProgram program, EngineMaterial? material, Matrix4x4 world, Bounds bounds, Vector3 eye, int layer)
     {
-        float distance = Vector3.DistanceSquared(world.Translation, eye);
-        var item = new DrawItem(gpu, program, material, world, distance, layer);
         bool transparent = program.Transparent || (material?.RenderQueue ?? 0) >= TransparentQueue;
+        // Transparent: squared distance of the origin (far to near). Opaque: distance of the bounds' far side.
+        float distance;
+        if (transparent)
+        {
+            distance = Vector3.DistanceSquared(world.Translation, eye);
+        }
+        else
+        {
+            var centre = Vector3.Transform(bounds.Center, world);
+            var reach = Vector3.TransformNormal(bounds.Extents, world);
+            float radius = MathF.Abs(reach.X) + MathF.Abs(reach.Y) + MathF.Abs(reach.Z);
+            distance = Vector3.Distance(centre, eye) + radius;
+        }
+
+        var item = new DrawItem(gpu, program, material, world, distance, layer);
         (transparent ? _transparent : _opaque).Add(item);
     }
 
@@ -227,9 +248,9 @@ public sealed partial class RaylibRenderer
         return gpu;
     }
 
-    private void Draw(DrawItem item)
+    private void Draw(DrawItem item, GpuShader? shader = null)
     {
-        var shader = item.Program.Main;
+        shader ??= item.Program.Main;
         int version = item.Material?.Version ?? 0;
         // A texture's upload is caught when the material is first bound in a pass; textures change between
         // frames, and each pass starts with a fresh binding.

@@ -62,7 +62,12 @@ public sealed class ShaderLibrary : IDisposable
             Vector("_EmissionColor", 0f, 0f, 0f, 0f),
         ]));
         Add(new ShaderProgram(Unlit, [new GpuShader(Unlit, meshVs, Read("unlit.fs"), mainTex)], [Vector("_Color", 1f, 1f, 1f, 1f)]));
-        Add(new ShaderProgram(Glass, [new GpuShader(Glass, meshVs, Read("glass.fs"), GlassSamplers)], GlassProperties) { Transparent = true });
+        string glassVs = Read("glass.vs"), glassFs = Read("glass.fs");
+        Add(new ShaderProgram(Glass, [new GpuShader(Glass, glassVs, glassFs, GlassSamplers)], GlassProperties)
+        {
+            Transparent = true,
+            BackFaces = new GpuShader(Glass + "#back", glassVs, Define(glassFs, "BACK_FACES"), GlassSamplers),
+        });
         Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, Read("liquid.vs"), Read("liquid.fs"), mainTex)],
         [
             Vector("_Color", 0.95f, 0.55f, 0.15f, 1f), Vector("_TopColor", 1f, 0.78f, 0.4f, 1f),
@@ -84,7 +89,7 @@ public sealed class ShaderLibrary : IDisposable
             new GpuShader(Bloom + "#2", blitVs, blur.Replace("BLUR_AXIS", "vec2(0.0, 1.0)"), mainTex),
             new GpuShader(Bloom + "#3", blitVs, Read("bloom_composite.fs"), bloomSamplers),
         ],
-        [Float("_LuminanceThreshold", 0.6f), Float("_BlurSize", 1f), Float("_BloomIntensity", 0.8f)]));
+        [Float("_LuminanceThreshold", 0.6f), Float("_PrefilterRadius", 1.5f), Float("_BlurSize", 1f), Float("_BloomIntensity", 0.8f)]));
         CopyProgram = Add(new ShaderProgram(Copy, [new GpuShader(Copy, blitVs, Read("copy.fs"), mainTex)], []));
     }
 
@@ -97,6 +102,13 @@ public sealed class ShaderLibrary : IDisposable
     public IEnumerable<ShaderProgram> Programs => _byName.Values;
 
     public bool TryGet(string name, out ShaderProgram program) => _byName.TryGetValue(name, out program!);
+
+    // A #define right after the #version line.
+    private static string Define(string source, string symbol)
+    {
+        int end = source.IndexOf('\n', StringComparison.Ordinal) + 1;
+        return source[..end] + $"#define {symbol}\n" + source[end..];
+    }
 
     private ShaderProgram Add(ShaderProgram p)
     {

@@ -17,11 +17,15 @@ public sealed class ShaderProgram(string name, GpuShader[] passes, IReadOnlyList
     /// <summary>Drawn after opaque objects, far to near, without depth writes, back faces then front faces.</summary>
     public bool Transparent { get; init; }
 
+    /// <summary>A cheaper compile of <see cref="Main"/> for a transparent shader's back-face pass, when it has one.</summary>
+    public GpuShader? BackFaces { get; init; }
+
     /// <summary>Drawn without face culling (the liquid shows its inside as its surface).</summary>
     public bool TwoSided { get; init; }
 
     public void Dispose()
     {
         foreach (var p in Passes) p.Dispose();
+        BackFaces?.Dispose();
     }
 }

@@ -23,6 +23,9 @@ public class Bloom : PostEffectsBase, IImageEffect
 
     public float luminanceThreshold = 0.6f;
 
+    /// <summary>Source texels pass 0 gathers the bright parts over; wide, it stands in for the blur passes.</summary>
+    public float prefilterRadius = 1.5f;
+
     /// <summary>The effect's material, made from <see cref="bloomShader"/> at most once while the shader stays supported.</summary>
     public Material? material
     {
@@ -43,6 +46,7 @@ public class Bloom : PostEffectsBase, IImageEffect
         }
 
         material!.SetFloat("_LuminanceThreshold", luminanceThreshold);
+        material!.SetFloat("_PrefilterRadius", prefilterRadius);
         // A divisor below 1 would ask for buffers larger than the image (or divide by zero).
         int divisor = Math.Max(1, downSample);
         int w = Math.Max(1, source.Width / divisor), h = Math.Max(1, source.Height / divisor);

@@ -54,6 +54,22 @@ public sealed class BloomTests
         var material = f.Bloom.bloomMaterial!;
         Assert.Same(blits[6].Destination, material.GetTexture("_Bloom"));
         Assert.Equal(0.6f, material.GetFloat("_LuminanceThreshold"));
+        Assert.Equal(1.5f, material.GetFloat("_PrefilterRadius"));
+        Assert.Equal(0, f.Graphics.LiveTemporaries);
+    }
+
+    [Fact]
+    public void NoBlurPasses_ThresholdGathersWide_AndTheCompositeReadsItDirectly()
+    {
+        using var f = new Fixture(configure: b => { b.iterations = 0; b.downSample = 4; b.prefilterRadius = 8f; });
+        f.Runtime.Frame(1f / 60f);
+
+        var blits = f.Graphics.BlitsThisFrame;
+        Assert.Equal([0, 3], blits.Select(b => b.Pass));
+        Assert.Equal(f.Runtime.Screen.Width / 4, blits[0].Destination.Width);
+        var material = f.Bloom.bloomMaterial!;
+        Assert.Same(blits[0].Destination, material.GetTexture("_Bloom"));
+        Assert.Equal(8f, material.GetFloat("_PrefilterRadius"));
         Assert.Equal(0, f.Graphics.LiveTemporaries);
     }
 

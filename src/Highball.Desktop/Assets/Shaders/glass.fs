@@ -3,10 +3,17 @@
 // over the normal map "_BumpMap". Second layer, shown where the paint mask "_LerpTex" (red) is painted:
 // "_MainTex" times "_MainTex2" tinted by "_ColorShadow2", over "_BumpMap2". Each layer adds a fresnel rim, an edge
 // glow and a glossy highlight with a reflection of a soft studio sky; the result is alpha blended.
+// The software rasteriser runs both sides of a branch, so rather than shading each layer and mixing the results,
+// the layers' inputs are mixed by the mask and the surface is shaded once: the same picture where the mask is 0 or
+// 1, and a blend of the two looks across a stroke's soft edge. The back-face pass compiles with BACK_FACES.
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
+in vec3 fragTangent;
+in vec3 fragBitangent;
 in vec4 fragColor;
+in vec3 fragLighting;
+in vec3 fragHalf[4];
 
 uniform sampler2D _MainTex;
 uniform sampler2D _LerpTex;
@@ -62,36 +69,6 @@ uniform vec4 lightColor[4];
 
 out vec4 finalColor;
 
-struct Layer
-{
-    vec4 front;
-    vec4 back;
-    vec4 specular;
-    vec4 fresnel;
-    vec4 edge;
-    float foceEdge;
-    float edgePower;
-    float edgeScale;
-    float fresnelPower;
-    float fresnelScale;
-    float gloss;
-    float specPower;
-    float specAmount;
-    float backReduction;
-    float backMultiplication;
-};
-
-// A tangent frame from the surface normal and the world's up axis (the glass stands upright; near its caps any
-// axis across the normal will do). Much cheaper on the software rasteriser than screen-space derivatives.
-vec3 perturb(vec3 n, sampler2D map, vec2 uv, float strength)
-{
-    vec3 t = texture(map, uv).xyz * 2.0 - 1.0;
-    vec3 axis = abs(n.y) < 0.95 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0);
-    vec3 T = normalize(cross(axis, n));
-    vec3 B = cross(n, T);
-    return normalize(n + strength * (t.x * T + t.y * B));
-}
-
 // A bright soft-box above, a horizon band and a darker floor: what a glossy glass mirrors.
 vec3 studio(vec3 r)
 {
@@ -103,60 +80,61 @@ vec3 studio(vec3 r)
     return c + vec3(1.2) * strip;
 }
 
-vec4 shade(vec4 albedo, Layer L, vec3 n, vec3 v)
-{
-    float ndv = clamp(dot(n, v), 0.0, 1.0);
-    float rim = 1.0 - ndv;
-    float fresnel = clamp(L.fresnelScale * pow(rim, max(L.fresnelPower, 0.01)), 0.0, 1.0);
-    float edge = clamp(L.edgeScale * pow(rim, max(L.edgePower, 0.01)) + L.foceEdge, 0.0, 1.0);
-    float power = L.specPower > 0.0 ? L.specPower : mix(16.0, 512.0, clamp(L.gloss, 0.0, 1.0));
-    vec3 diffuse = vec3(0.0);
-    vec3 highlight = vec3(0.0);
-    // A fixed bound lets the compiler unroll the loop.
-    for (int i = 0; i < 4; i++)
-    {
-        if (i >= lightCount) break;
-        vec3 l = lightVector[i].w > 0.5 ? normalize(lightVector[i].xyz - fragPosition) : -normalize(lightVector[i].xyz);
-        diffuse += lightColor[i].rgb * (0.4 + 0.6 * max(dot(n, l), 0.0));
-        highlight += lightColor[i].rgb * pow(max(dot(n, normalize(l + v)), 0.0), power);
-    }
-    vec3 reflection = studio(reflect(-v, n)) * clamp(L.gloss, 0.0, 1.0) * (0.08 + 0.92 * fresnel);
-    vec3 spec = highlight * L.specular.rgb * L.specAmount;
-    vec3 rgb = albedo.rgb * (ambientColor + diffuse) + spec + reflection
-             + L.fresnel.rgb * fresnel * L.fresnel.a + L.edge.rgb * edge * L.edge.a;
-    float alpha = albedo.a + fresnel * L.fresnel.a + edge * L.edge.a
-                + dot(spec + reflection, vec3(0.3333));
-    if (!gl_FrontFacing) rgb *= clamp(1.0 - L.backReduction, 0.0, 1.0) * L.backMultiplication;
-    return vec4(rgb, clamp(alpha, 0.0, 1.0));
-}
-
 void main()
 {
+    bool front = gl_FrontFacing;
     vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
+    vec3 tangent = fragTangent;
+    if (!front) { n = -n; tangent = -tangent; }
     vec3 v = normalize(viewPos - fragPosition);
     float mask = clamp(texture(_LerpTex, fragTexCoord * _LerpTex_ST.xy + _LerpTex_ST.zw).r, 0.0, 1.0);
 
-    vec4 colour = texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * fragColor;
+    vec4 albedo = texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * fragColor;
+    albedo *= mix(vec4(1.0), texture(_MainTex2, fragTexCoord * _MainTex2_ST.xy + _MainTex2_ST.zw), mask);
+    albedo *= front ? mix(_ColorShadow, _ColorShadow2, mask) : mix(_ColorShadowBack, _ColorShadowBack2, mask);
 
-    Layer a = Layer(_ColorShadow, _ColorShadowBack, _ColorSpecular, _ColorFresnel, _ColorEdge, _FoceEdge, _EdgePower,
-                    _EdgeFresnelScale, _FresnelPower, _FresnelScale, _Gloss, _SpecPower, _SpecularAmount,
-                    _BackColorReduction, _BackColorMultiplication);
-    Layer b = Layer(_ColorShadow2, _ColorShadowBack2, _ColorSpecular2, _ColorFresnel2, _ColorEdge2, _FoceEdge2, _EdgePower2,
-                    _EdgeFresnelScale2, _FresnelPower2, _FresnelScale2, _Gloss2, _SpecPower2, _SpecularAmount2,
-                    _BackColorReduction2, _BackColorMultiplication2);
-    // Each layer is shaded only where it shows: the software rasteriser skips whole blocks on these branches.
-    vec4 result = vec4(0.0);
-    if (mask < 0.999)
+    vec2 bump1 = (texture(_BumpMap, fragTexCoord * _BumpMap_ST.xy + _BumpMap_ST.zw).xy * 2.0 - 1.0)
+               * (_BumpMap_Set > 0.5 ? _BumpMapMultiplication : 0.0);
+    vec2 bump2 = (texture(_BumpMap2, fragTexCoord * _BumpMap2_ST.xy + _BumpMap2_ST.zw).xy * 2.0 - 1.0)
+               * (_BumpMap2_Set > 0.5 ? _BumpMapMultiplication2 : 0.0);
+    vec2 bump = mix(bump1, bump2, mask);
+    n = normalize(n + bump.x * tangent + bump.y * fragBitangent);
+
+    float gloss = clamp(mix(_Gloss, _Gloss2, mask), 0.0, 1.0);
+    float specPower = mix(_SpecPower > 0.0 ? _SpecPower : mix(16.0, 512.0, clamp(_Gloss, 0.0, 1.0)),
+                          _SpecPower2 > 0.0 ? _SpecPower2 : mix(16.0, 512.0, clamp(_Gloss2, 0.0, 1.0)), mask);
+    // pow(x, p) near x = 1, where a highlight lives: exp(p (x - 1)); one exp2 instead of a log and an exp.
+    float specScale = specPower * 1.442695;
+
+    float ndv = clamp(dot(n, v), 0.0, 1.0);
+    float rim = max(1.0 - ndv, 1e-4);
+    float fresnel = clamp(mix(_FresnelScale, _FresnelScale2, mask) * pow(rim, max(mix(_FresnelPower, _FresnelPower2, mask), 0.01)), 0.0, 1.0);
+    float edge = clamp(mix(_EdgeFresnelScale, _EdgeFresnelScale2, mask) * pow(rim, max(mix(_EdgePower, _EdgePower2, mask), 0.01))
+                       + mix(_FoceEdge, _FoceEdge2, mask), 0.0, 1.0);
+
+    vec3 highlight = vec3(0.0);
+#ifndef BACK_FACES
+    for (int i = 0; i < 4; i++)
     {
-        vec3 n1 = _BumpMap_Set > 0.5 ? perturb(n, _BumpMap, fragTexCoord * _BumpMap_ST.xy + _BumpMap_ST.zw, _BumpMapMultiplication) : n;
-        result = shade(colour * (gl_FrontFacing ? a.front : a.back), a, n1, v);
+        if (i >= lightCount) break;
+        highlight += lightColor[i].rgb * exp2(specScale * (max(dot(n, normalize(fragHalf[i])), 0.0) - 1.0));
     }
-    if (mask > 0.001)
-    {
-        vec3 n2 = _BumpMap2_Set > 0.5 ? perturb(n, _BumpMap2, fragTexCoord * _BumpMap2_ST.xy + _BumpMap2_ST.zw, _BumpMapMultiplication2) : n;
-        vec4 colour2 = colour * texture(_MainTex2, fragTexCoord * _MainTex2_ST.xy + _MainTex2_ST.zw);
-        result = mix(result, shade(colour2 * (gl_FrontFacing ? b.front : b.back), b, n2, v), mask);
-    }
-    finalColor = result;
+#endif
+
+    vec4 fresnelColor = mix(_ColorFresnel, _ColorFresnel2, mask);
+    vec4 edgeColor = mix(_ColorEdge, _ColorEdge2, mask);
+#ifdef BACK_FACES
+    // Back faces lie just behind a front face of the same wall, dimmed: the highlights and the mirrored studio
+    // of the front faces (the far inner wall among them) carry the gloss, and these cost half the glass's shading.
+    vec3 reflection = vec3(0.0);
+#else
+    vec3 reflection = studio(reflect(-v, n)) * gloss * (0.08 + 0.92 * fresnel);
+#endif
+    vec3 spec = highlight * mix(_ColorSpecular.rgb * _SpecularAmount, _ColorSpecular2.rgb * _SpecularAmount2, mask);
+    vec3 rgb = albedo.rgb * fragLighting + spec + reflection
+             + fresnelColor.rgb * (fresnel * fresnelColor.a) + edgeColor.rgb * (edge * edgeColor.a);
+    float alpha = albedo.a + fresnel * fresnelColor.a + edge * edgeColor.a + dot(spec + reflection, vec3(0.3333));
+    if (!front) rgb *= mix(clamp(1.0 - _BackColorReduction, 0.0, 1.0) * _BackColorMultiplication,
+                           clamp(1.0 - _BackColorReduction2, 0.0, 1.0) * _BackColorMultiplication2, mask);
+    finalColor = vec4(rgb, clamp(alpha, 0.0, 1.0));
 }

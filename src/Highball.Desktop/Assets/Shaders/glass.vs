@@ -1,0 +1,50 @@
+#version 330
+// The glass's vertex stage: the shared outputs, the lighting terms that vary slowly over the surface, and a tangent frame from the normal and the world's up axis (the
+// glass stands upright; near its caps any axis across the normal will do), so the fragment stage perturbs normals
+// without building a frame per pixel.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+uniform vec3 viewPos;
+uniform vec3 ambientColor;
+uniform int lightCount;
+uniform vec4 lightVector[4];
+uniform vec4 lightColor[4];
+
+out vec3 fragPosition;
+out vec2 fragTexCoord;
+out vec3 fragNormal;
+out vec3 fragTangent;
+out vec3 fragBitangent;
+out vec4 fragColor;
+out vec3 fragLighting;
+out vec3 fragHalf[4];
+
+void main()
+{
+    fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragTexCoord = vertexTexCoord;
+    vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    vec3 axis = abs(n.y) < 0.95 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0);
+    fragTangent = normalize(cross(axis, n));
+    fragBitangent = cross(n, fragTangent);
+    fragNormal = n;
+    fragColor = vertexColor;
+    // Diffuse light (wrapped, so the far side of the glass is not black) and each light's half vector per
+    // vertex: the glass is smooth and its triangles small against the lights' distance.
+    vec3 v = normalize(viewPos - fragPosition);
+    fragLighting = ambientColor;
+    for (int i = 0; i < 4; i++)
+    {
+        vec3 l = lightVector[i].w > 0.5 ? normalize(lightVector[i].xyz - fragPosition) : -lightVector[i].xyz;
+        bool on = i < lightCount;
+        fragLighting += on ? lightColor[i].rgb * (0.4 + 0.6 * max(dot(n, l), 0.0)) : vec3(0.0);
+        fragHalf[i] = on ? l + v : vec3(0.0);
+    }
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
