@@ -104,7 +104,7 @@ public static class GlassFactory
 
         // Second layer: a glossy enamel coat, a little below white so that lit paint keeps its colour instead of
         // clipping to white.
-        m.SetColor("_ColorShadow2", new Color(0.84f, 0.84f, 0.86f, 1f));
+        m.SetColor("_ColorShadow2", new Color(0.84f, 0.84f, 0.86f, 0.62f));
         m.SetColor("_ColorShadowBack2", new Color(0.80f, 0.78f, 0.78f, 1f));
         m.SetColor("_ColorSpecular2", new Color(1f, 0.97f, 0.92f, 1f));
         m.SetColor("_ColorEdge2", new Color(1f, 1f, 1f, 0.2f));
@@ -118,7 +118,7 @@ public static class GlassFactory
     public static Material CreateNextStageMaterial()
     {
         var m = new Material(ShaderName, Name + "Stage2");
-        m.SetColor("_ColorShadow2", new Color(1f, 0.97f, 1f, 0.95f));
+        m.SetColor("_ColorShadow2", new Color(0.95f, 0.92f, 0.97f, 0.55f));
         m.SetColor("_ColorShadowBack2", new Color(0.78f, 0.75f, 0.84f, 0.9f));
         m.SetColor("_ColorSpecular2", new Color(1f, 0.92f, 0.80f, 1f));
         m.SetColor("_ColorEdge2", new Color(0.95f, 0.85f, 1f, 0.35f));
