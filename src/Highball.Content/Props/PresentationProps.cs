@@ -94,7 +94,8 @@ public static class PresentationProps
         var parked = new Vector3(1.9f, rimHeight + 0.4f, 0f);
         var lip = new Vector3(0.5f, rimHeight + 0.2f, 0f);
         var body = PropKit.Solid(scene, "Beaker Body", MeshBuilder.Cylinder(0.16f, 0.42f, 24), new Color(0.8f, 0.9f, 0.95f, 0.5f), beaker.Transform, parked);
-        PropKit.Solid(scene, "Beaker Water", MeshBuilder.Cylinder(0.15f, 0.25f, 24), new Color(0.45f, 0.7f, 0.95f, 0.8f), body.Transform, new Vector3(0f, -0.07f, 0f));
+        // Its water sloshes as the beaker flies in and tips: the liquid surface wobbles with the motion.
+        LiquidVolumeFactory.Create(scene, "Beaker Water", body, new Vector3(0f, -0.2f, 0f), 0.15f, 0.4f, LiquidMaterials.Water, 0.02f);
         StreamFactory.BeakerPour(scene, body, new Vector3(-0.16f, 0.21f, 0f), pourInto);
 
         float half = BeakerClipLength / 2f;
