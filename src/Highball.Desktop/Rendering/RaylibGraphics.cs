@@ -16,15 +16,15 @@ namespace Highball.Desktop.Rendering;
 public sealed class RaylibGraphics : IGraphics
 {
     private readonly RaylibRenderer _renderer;
-    private readonly List<RenderTexture> _pool = [];
+    private readonly RenderTexturePool _pool = new();
     private readonly List<(EngineCamera Camera, Cubemap Cubemap, CubemapFace Faces)> _cubeRequests = [];
 
     internal RaylibGraphics(RaylibRenderer renderer) => _renderer = renderer;
 
     /// <summary>Temporaries checked out and not yet given back.</summary>
-    public int LiveTemporaries { get; private set; }
+    public int LiveTemporaries => _pool.Live;
 
-    public int TemporariesCreated { get; private set; }
+    public int TemporariesCreated => _pool.Created;
 
     public int BlitsLastFrame { get; private set; }
 
@@ -41,7 +41,7 @@ public sealed class RaylibGraphics : IGraphics
     internal void ClearCubeRequests() => _cubeRequests.Clear();
 
     /// <summary>Temporaries are pooled render textures: the pool's own are never freed with a scene.</summary>
-    internal bool IsPooled(RenderTexture rt) => rt.IsTemporary || _pool.Contains(rt);
+    internal bool IsPooled(RenderTexture rt) => _pool.Owns(rt);
 
     public bool SupportsShader(EngineShader shader)
     {
@@ -50,40 +50,10 @@ public sealed class RaylibGraphics : IGraphics
         return shader.IsSupported;
     }
 
-    public RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.Rgba32)
-    {
-        RenderTexture? rt = null;
-        for (int i = 0; i < _pool.Count; i++)
-        {
-            var p = _pool[i];
-            if (p.Width == width && p.Height == height && p.DepthBits == depthBits && p.Format == format)
-            {
-                rt = p;
-                _pool.RemoveAt(i);
-                break;
-            }
-        }
+    public RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.Rgba32) =>
+        _pool.Get(width, height, depthBits, format);
 
-        if (rt is null)
-        {
-            rt = new RenderTexture(width, height, depthBits, format, "Temporary");
-            TemporariesCreated++;
-        }
-
-        rt.IsTemporary = true;
-        rt.Bilinear = true;
-        LiveTemporaries++;
-        return rt;
-    }
-
-    public void ReleaseTemporary(RenderTexture texture)
-    {
-        ArgumentNullException.ThrowIfNull(texture);
-        if (!texture.IsTemporary) throw new InvalidOperationException($"{texture} is not a checked-out temporary (given back twice?).");
-        texture.IsTemporary = false;
-        LiveTemporaries--;
-        _pool.Add(texture);
-    }
+    public void ReleaseTemporary(RenderTexture texture) => _pool.Release(texture);
 
     public bool RenderToCubemap(EngineCamera camera, Cubemap cubemap, CubemapFace faces = CubemapFace.All)
     {
