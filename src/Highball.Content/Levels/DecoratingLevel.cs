@@ -63,8 +63,11 @@ public static class DecoratingLevel
         GlassWater.Attach(scene, glass, presentation.Ice);
 
         var stick = WoodenStick.Build(scene, GlassSpot + new Vector3(0.08f, 0.95f, 0f));
-        // Stirring, the stick's tip presses its stamp into the glass's relief and strokes colour along the wall.
-        ToolBrushes.AddStickBrush(stick, new Vector3(0f, -0.35f, 0f), Quaternion.Identity, SprayBottleFactory.Colors[1]);
+        // Its tip carries the paint it stirs (the tap rinses it off), and spray that reaches it stays on it.
+        WoodenStick.MakePaintable(stick, SprayBottleFactory.Colors[1]);
+        // Stirring, the stick's tip presses its stamp into the glass's relief and strokes colour along the wall; the
+        // brush starts just outside the stick so its ray does not meet the stick itself.
+        ToolBrushes.AddStickBrush(stick, new Vector3(0f, -0.35f, WoodenStick.Radius + 0.005f), Quaternion.Identity, SprayBottleFactory.Colors[1]);
         var tableCube = PropKit.Node(scene, "tableCube", null, GlassSpot + new Vector3(0.9f, 0.05f, -0.5f), new Vector3(0f, 20f, 90f));
         var (sink, tap) = SinkCorner.Build(scene, GlassSpot);
 

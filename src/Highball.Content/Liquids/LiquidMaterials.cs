@@ -13,15 +13,20 @@ public static class LiquidMaterials
 
     /// <summary>
     /// A liquid material: "_Color" the tint, "_FillAmount" the fill level (0 empty, 1 full, in the liquid's own
-    /// height), "_WobbleX" and "_WobbleZ" the surface tilt (0 at rest).
+    /// height), "_TopColor" the surface (a lighter tint), "_WobbleX" and "_WobbleZ" the surface tilt (0 at rest).
     /// </summary>
     public static Material Liquid(Color color, float fillAmount = 1f, string name = "Liquid")
     {
         var m = new Material(ShaderName, name) { RenderQueue = 3000 };
         m.SetColor("_Color", color);
+        // The surface, seen where the back faces show (the top of a volume, the inside of a stream): a lighter tint of
+        // the same liquid, not the shader's juice-coloured default.
+        m.SetColor("_TopColor", new Color(Lighter(color.R), Lighter(color.G), Lighter(color.B), MathF.Min(1f, color.A + 0.15f)));
         m.SetFloat("_FillAmount", fillAmount);
         m.SetFloat("_WobbleX", 0f);
         m.SetFloat("_WobbleZ", 0f);
         return m;
     }
+
+    private static float Lighter(float channel) => channel + (1f - channel) * 0.35f;
 }

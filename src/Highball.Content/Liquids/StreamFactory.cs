@@ -49,6 +49,8 @@ public static class StreamFactory
     public static GameObject NodeTemplate(Scene scene, string name, float radius)
     {
         var node = scene.CreateTemplate(name);
+        // Brushes aim through the water (the wash rides the tap's stream).
+        node.Layer = PhysicsWorld.IgnoreRaycastLayer;
         node.Transform.LocalScale = new Vector3(radius);
         node.AddComponent<MeshFilter>().Mesh = ShapeMeshes.Sphere(1f, LiquidMaterials.Water, 8, 6, "waterSosp");
         node.AddComponent<MeshRenderer>();

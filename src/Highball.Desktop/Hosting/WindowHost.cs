@@ -27,6 +27,14 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // The display can vanish between the probe and the window (an X server shutting down); raylib then returns
+        // without a context and the first drawing call would crash the process.
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("No display: the window could not be opened. Run under an X server (for example xvfb-run -a) or use --headless.");
+            return ExitCodes.Usage;
+        }
+
         try
         {
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);

@@ -18,6 +18,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// <summary>All layers, for ray-cast masks.</summary>
     public const int AllLayers = ~0;
 
+    /// <summary>Objects on this layer still collide but are left out of <see cref="DefaultRaycastLayers"/> (small helpers such as stream nodes).</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Every layer but <see cref="IgnoreRaycastLayer"/>: what tools aim at by default.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
     private readonly List<RigidBody> _rigidBodies = [];

@@ -4,7 +4,7 @@ using Highball.Engine.Scene;
 
 namespace Highball.Game.Painting;
 
-/// <summary>The ray every tool brush casts: from the brush object along its forward axis, up to 100 m.</summary>
+/// <summary>The ray every tool brush casts: from the brush object along its forward axis, up to 100 m, on the default ray-cast layers.</summary>
 public static class BrushRay
 {
     public const float Length = 100f;
@@ -14,7 +14,7 @@ public static class BrushRay
     {
         material = null;
         var t = brush.Transform;
-        if (!PhysicsWorld.For(brush.Scene).Raycast(t.Position, t.Forward, Length, PhysicsWorld.AllLayers, out hit)) return false;
+        if (!PhysicsWorld.For(brush.Scene).Raycast(t.Position, t.Forward, Length, PhysicsWorld.DefaultRaycastLayers, out hit)) return false;
         material = hit.GameObject.GetComponent<MeshRenderer>()?.Material;
         return true;
     }

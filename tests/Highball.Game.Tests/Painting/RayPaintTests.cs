@@ -72,6 +72,23 @@ public class RayPaintTests
         Assert.Equal(224, PaintFixture.Tex(target, "_MainTex").Pixels[(32 * 64 + 32) * 4]);
     }
 
+    [Theory]
+    [InlineData(Engine.Physics.PhysicsWorld.IgnoreRaycastLayer, true)]
+    [InlineData(0, false)]
+    public void AColliderInFront_BlocksTheStroke_UnlessItIsOnTheIgnoreLayer(int blockerLayer, bool painted)
+    {
+        using var f = new PaintFixture();
+        var target = f.Target(Vector3.Zero);
+        var blocker = f.Scene.CreateObject("Blocker");
+        blocker.Layer = blockerLayer;
+        blocker.Transform.Position = new Vector3(0f, 0f, -0.5f);
+        blocker.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.1f;
+        f.Frames();
+        Brush(f, Vector3.UnitZ * -1f, 3f, WaterX.color);
+        f.Frames();
+        Assert.Equal(painted ? 255 : 0, PaintFixture.Tex(target, "_MainTex").Pixels[(32 * 64 + 32) * 4]);
+    }
+
     public static TheoryData<WaterX, bool> MaskByMode => new()
     {
         { WaterX.color, true },
