@@ -35,11 +35,47 @@ public static class SinkCorner
         return MathX.LookRotation(new Vector3(MathF.Sin(a), -MathF.Cos(a), 0f), Vector3.UnitZ);
     }
 
+    /// <summary>A raised steel bowl: outer wall up to a rolled rim, inner wall down to a flat bottom just above the counter.</summary>
+    public static Mesh Basin() => MeshBuilder.Lathe(
+        [new Vector2(0.58f, 0f), new Vector2(0.62f, 0.14f), new Vector2(0.57f, 0.155f), new Vector2(0.5f, 0.04f), new Vector2(0f, 0.03f)],
+        40, name: "Sink Basin");
+
+    // White wall tiles with grey grout behind the sink, so the corner reads as a kitchen rather than a stage.
+    private static void Backsplash(Scene scene, Vector3 centre)
+    {
+        var size = new Vector3(2.4f, 1.6f, 0.05f);
+        var wall = PropKit.Solid(scene, "Sink Backsplash", MeshBuilder.Box(size, "Sink Backsplash"), Color.White, null, centre);
+        var material = wall.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        material.SetTexture("_MainTex", Tile());
+        material.SetTextureScale("_MainTex", new Vector2(size.X / 0.2f, size.Y / 0.2f));
+    }
+
+    private static Texture2D Tile(int size = 32)
+    {
+        var t = new Texture2D(size, size, "Sink Tile") { WrapMode = TextureWrapMode.Repeat };
+        var tile = new Color(0.74f, 0.80f, 0.84f);
+        var grout = new Color(0.46f, 0.50f, 0.55f);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                bool edge = x < 2 || y < 2;
+                // A faint glaze gradient across each tile.
+                float glaze = 1f - 0.04f * (x + y) / (2f * size);
+                t.SetPixel(x, y, edge ? grout : new Color(tile.R * glaze, tile.G * glaze, tile.B * glaze));
+            }
+        }
+
+        t.Apply();
+        return t;
+    }
+
     public static (GameObject Sink, GameObject Tap) Build(Scene scene, Vector3 glassSpot)
     {
         var basinAt = glassSpot + new Vector3(-5f, 0f, 0f);
-        PropKit.StaticBox(scene, "Sink Counter", new Vector3(2.4f, 0.12f, 2.4f), new Color(0.82f, 0.84f, 0.86f), null, basinAt + new Vector3(0f, -0.06f, 0f));
-        PropKit.Solid(scene, "Sink Basin", MeshBuilder.Cylinder(0.55f, 0.08f, 32), new Color(0.55f, 0.60f, 0.66f), null, basinAt + new Vector3(0f, 0.01f, 0f));
+        PropKit.StaticBox(scene, "Sink Counter", new Vector3(2.4f, 0.12f, 2.4f), new Color(0.60f, 0.58f, 0.55f), null, basinAt + new Vector3(0f, -0.06f, 0f));
+        PropKit.Solid(scene, "Sink Basin", Basin(), new Color(0.55f, 0.59f, 0.64f), null, basinAt);
+        Backsplash(scene, basinAt + new Vector3(0f, 0.8f, 1.25f));
         // The stick rests tilted across the basin with its stained low end under the tap's stream.
         var sink = PropKit.Node(scene, "sink", null, basinAt + new Vector3(0.5f, 0.55f, 0.15f), new Vector3(0f, 0f, -60f));
 
