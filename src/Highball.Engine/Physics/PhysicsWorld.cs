@@ -9,9 +9,10 @@ namespace Highball.Engine.Physics;
 /// <summary>
 /// The scene's physics: one solver world, stepped in every fixed step after the scripts' physics ticks.
 /// Each step: bring the solver up to date with the scene (new, removed and reshaped bodies; transforms moved
-/// by scripts or clips; forces added since the last step), step single-threaded (so a replay gives the same
-/// result), write dynamic poses back to the transforms, then report the contacts that began. Created on first
-/// use by a collider or body (<see cref="For"/>); disposed with the scene.
+/// by scripts or clips; forces added since the last step), step single-threaded in the solver's deterministic
+/// mode (so a replay gives the same result, in this process or another), write dynamic poses back to the
+/// transforms, then report the contacts that began. Created on first use by a collider or body
+/// (<see cref="For"/>); disposed with the scene.
 /// </summary>
 public sealed partial class PhysicsWorld : ISceneSystem
 {
@@ -35,6 +36,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Scene = scene;
         _world = new World { AllowDeactivation = true, SubstepCount = 4 };
         _world.ThreadModel = World.ThreadModelType.Regular;
+        // The broad phase keeps its candidate pairs in a table slotted by System.HashCode, whose seed is random per
+        // process, so the regular solver meets new contacts in a different order in every process and ends a few
+        // ulps apart once bodies pile up. The deterministic mode solves in an order of its own.
+        _world.SolveMode = SolveMode.Deterministic;
         Gravity = new Vector3(0f, -9.81f, 0f);
     }
 
