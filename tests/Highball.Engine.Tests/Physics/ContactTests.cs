@@ -51,6 +51,30 @@ public class ContactTests
     }
 
     [Fact]
+    public void ContactsBegunInOneStep_AreDeliveredInTheOrderTheBodiesWereMade()
+    {
+        using var f = new PhysicsFixture();
+        // A slab made first lands flat on six posts made after it, in a scrambled spatial order: the slab's contacts
+        // all begin in one step, and the solver lists them in the order its broad phase found them.
+        var slab = f.Scene.CreateObject("Slab");
+        slab.Transform.Position = new Vector3(0f, 1.3f, 0f);
+        slab.AddComponent<RigidBody>();
+        slab.AddComponent<BoxCollider>().Size = new Vector3(12f, 0.2f, 2f);
+        var rec = slab.AddComponent<Recorder>();
+        float[] xs = [3f, -2f, 0f, 5f, -5f, 1f];
+        var posts = xs.Select((x, k) =>
+        {
+            var post = f.Scene.CreateObject($"Post{k}");
+            post.Transform.Position = new Vector3(x, 0.5f, 0f);
+            post.AddComponent<BoxCollider>().Size = Vector3.One;
+            return post;
+        }).ToArray();
+
+        f.Steps(40);
+        Assert.Equal(posts.Select(p => p.Name), rec.Contacts.Select(c => c.Other.Name));
+    }
+
+    [Fact]
     public void BodyThatBouncesOffAndReturns_ReportsEachNewTouch_AndDisabledHandlersHearNothing()
     {
         using var f = new PhysicsFixture();
