@@ -28,8 +28,9 @@ public static class LevelPlaythroughBench
             ? args[at + 1].Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToHashSet()
             : null;
         var levels = GameLevels.CreateCatalog().Entries.Where(l => only is null || only.Contains(l.Index)).ToList();
-        // Warm-up: a short play of every level, so the rows measure compiled code, not the JIT.
-        foreach (var level in levels) Play(level.Index, null, maxSeconds: quick ? 2f : 6f);
+        // Warm-up: a whole play of every level, so the rows measure compiled code, not the JIT (a short one left
+        // the late stages' code, first run in the measured play, on the unoptimised first tier).
+        foreach (var level in levels) Play(level.Index, null, maxSeconds: 90f);
 
         foreach (var level in levels)
         {
