@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Scene = scene;
         _world = new World { AllowDeactivation = true, SubstepCount = 4 };
         _world.ThreadModel = World.ThreadModelType.Regular;
+        _world.BroadPhaseFilter = new SphereTriangleContacts(_world);
         Gravity = new Vector3(0f, -9.81f, 0f);
     }
 
