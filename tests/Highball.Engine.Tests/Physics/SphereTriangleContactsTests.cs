@@ -61,6 +61,24 @@ public class SphereTriangleContactsTests
         Assert.True(compared > 100, $"only {compared} overlapping cases compared");
     }
 
+    // A square of two triangles over the diagonal (0, 0)-(1, 1), flat or folded along that diagonal by raising the
+    // corner (1, 0). A sphere over the diagonal is nearest to the shared edge: only the flat square is flat there.
+    [Theory]
+    [InlineData(0f, 0.55f, 0.45f, true)]
+    [InlineData(0.4f, 0.55f, 0.45f, false)]
+    // Over the outer edge z = 1 (no neighbour): never flat.
+    [InlineData(0f, 0.5f, 1.1f, false)]
+    public void EdgeContact_IsLaidFlatOnlyWhereTheNeighbourIsCoplanar(float fold, float x, float z, bool flat)
+    {
+        var verts = new[] { new JVector(0f, 0f, 0f), new JVector(1f, fold, 0f), new JVector(1f, 0f, 1f), new JVector(0f, 0f, 1f) };
+        var mesh = new TriangleMesh(verts, new[] { 0, 2, 1, 0, 3, 2 });
+        var second = new TriangleShape(mesh, 1);
+        var p = new Vector3(x, 0.1f, z);
+        var feature = SphereTriangleContacts.ClosestFeature(p, verts[0].ToNumerics(), verts[3].ToNumerics(), verts[2].ToNumerics());
+        Assert.NotEqual(SphereTriangleContacts.Feature.Face, feature);
+        Assert.Equal(flat, SphereTriangleContacts.FlatAround(second, feature, out _));
+    }
+
     [Fact]
     public void BallDroppedOntoTheSharedVertexOfAFan_StaysOnTheSurface()
     {
@@ -75,5 +93,7 @@ public class SphereTriangleContactsTests
         // Neither sunk through nor bounced off (it may roll: a ball on a flat floor has no preferred spot).
         Assert.InRange(at.Y, 0.19f, 0.26f);
         Assert.Equal(before.Y, ball.Transform.Position.Y, 1e-3f);
+        // Near the centre all 32 triangles are touched; the flat contact there is made once, not once per triangle.
+        Assert.InRange(ball.GetComponent<Engine.Physics.RigidBody>()!.Body!.Jitter.Contacts.Count, 1, 3);
     }
 }
