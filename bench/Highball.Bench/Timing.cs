@@ -8,7 +8,16 @@ public static class Timing
     /// <summary>Median seconds per call of <paramref name="action"/> over <paramref name="rounds"/> rounds of <paramref name="iterations"/> calls.</summary>
     public static double SecondsPerCall(Action action, int iterations, int rounds = 7)
     {
-        for (int i = 0; i < Math.Max(1, iterations / 10); i++) action(); // warm-up and JIT
+        // Warm-up long enough for tiered compilation to replace the first, unoptimised code (a fixed call count
+        // was over in a few milliseconds for the small kernels, so their rows timed the first tier).
+        var warm = Stopwatch.StartNew();
+        int calls = 0;
+        while (calls < Math.Max(1, iterations / 10) || warm.Elapsed.TotalSeconds < 0.3)
+        {
+            action();
+            calls++;
+        }
+
         var samples = new double[rounds];
         for (int r = 0; r < rounds; r++)
         {

@@ -10,6 +10,29 @@ namespace Highball.Engine.Physics;
 /// </summary>
 internal sealed class MeshRaycaster
 {
+    // A mesh that changes between a few casts is cheaper to test triangle by triangle than to index.
+    private const int CastsBeforeIndexing = 4;
+
+    private Mesh? _indexedMesh;
+    private int _indexedVersion;
+    private int _castsOnVersion;
+    private MeshBvh? _bvh;
+
+    /// <summary>The tree for the mesh's current version, built once the version has been cast against a few times.</summary>
+    private MeshBvh? TreeFor(Mesh mesh)
+    {
+        if (!ReferenceEquals(mesh, _indexedMesh) || mesh.Version != _indexedVersion)
+        {
+            _indexedMesh = mesh;
+            _indexedVersion = mesh.Version;
+            _castsOnVersion = 0;
+            _bvh = null;
+        }
+
+        if (_bvh is null && ++_castsOnVersion > CastsBeforeIndexing) _bvh = MeshBvh.Build(mesh.VertexSpan, mesh.TriangleSpan);
+        return _bvh;
+    }
+
     public bool Raycast(Mesh mesh, Matrix4x4 worldToLocal, Vector3 origin, Vector3 direction, float maxDistance,
         out Vector3 point, out Vector3 normal, out float distance, out Vector2 uv)
     {
@@ -26,30 +49,11 @@ internal sealed class MeshRaycaster
         var v = mesh.VertexSpan;
         var tris = mesh.TriangleSpan;
         float best = tMax;
-        int bestTri = -1;
-        float bu = 0, bv = 0;
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-        {
-            var a = v[tris[i]];
-            var e1 = v[tris[i + 1]] - a;
-            var e2 = v[tris[i + 2]] - a;
-            var p = Vector3.Cross(d, e2);
-            float det = Vector3.Dot(e1, p);
-            if (MathF.Abs(det) < 1e-14f) continue;
-            float inv = 1f / det;
-            var s = o - a;
-            float u = Vector3.Dot(s, p) * inv;
-            if (u < 0f || u > 1f) continue;
-            var q = Vector3.Cross(s, e1);
-            float w = Vector3.Dot(d, q) * inv;
-            if (w < 0f || u + w > 1f) continue;
-            float t = Vector3.Dot(e2, q) * inv;
-            if (t <= 1e-6f || t >= best) continue;
-            best = t;
-            bestTri = i;
-            bu = u;
-            bv = w;
-        }
+        int bestTri;
+        float bu, bv;
+        var bvh = TreeFor(mesh);
+        if (bvh is not null) bestTri = bvh.Raycast(v, tris, o, d, ref best, out bu, out bv);
+        else bestTri = RaycastAll(v, tris, o, d, ref best, out bu, out bv);
 
         if (bestTri < 0) return false;
         int i0 = tris[bestTri], i1 = tris[bestTri + 1], i2 = tris[bestTri + 2];
@@ -63,6 +67,46 @@ internal sealed class MeshRaycaster
         point = origin + direction * best;
         normal = n;
         return true;
+    }
+
+    /// <summary>Every triangle in index order; keeps the first of equally near hits.</summary>
+    internal static int RaycastAll(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> tris, Vector3 o, Vector3 d, ref float best, out float bu, out float bv)
+    {
+        int bestTri = -1;
+        bu = bv = 0f;
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            if (!Intersect(v[tris[i]], v[tris[i + 1]], v[tris[i + 2]], o, d, out float t, out float u, out float w)) continue;
+            if (t >= best) continue;
+            best = t;
+            bestTri = i;
+            bu = u;
+            bv = w;
+        }
+
+        return bestTri;
+    }
+
+    /// <summary>Ray o + t·d against triangle (a, b, c), both faces: true for 1e-6 &lt; t, with barycentric (u, w).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static bool Intersect(Vector3 a, Vector3 b, Vector3 c, Vector3 o, Vector3 d, out float t, out float u, out float w)
+    {
+        t = w = 0f;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        u = 0f;
+        if (MathF.Abs(det) < 1e-14f) return false;
+        float inv = 1f / det;
+        var s = o - a;
+        u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, e1);
+        w = Vector3.Dot(d, q) * inv;
+        if (w < 0f || u + w > 1f) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return t > 1e-6f;
     }
 
     private static bool HitsBounds(Bounds b, Vector3 o, Vector3 d, float tMax)

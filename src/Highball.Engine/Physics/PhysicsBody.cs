@@ -36,6 +36,11 @@ internal sealed class PhysicsBody
 
     public Vector3 ComOffset { get; set; }
 
+    /// <summary>Collider bodies only: consecutive steps in which the transform moved, and since it last moved.</summary>
+    public int MovesInARow { get; set; }
+
+    public int StillSteps { get; set; }
+
     public Vector3 LastPosition { get; set; }
 
     public Quaternion LastRotation { get; set; } = Quaternion.Identity;

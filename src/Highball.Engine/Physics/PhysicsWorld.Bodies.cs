@@ -270,27 +270,24 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        if (moved)
+        if (rb is null)
         {
-            if (jb.MotionType == MotionType.Static)
-            {
-                // Each pose setter re-fits every shape in the broad phase (thousands for a moved triangle mesh):
-                // write the orientation straight into the body's data so that only the position setter does it.
-                jb.Data.Orientation = q.ToJ();
-                jb.Position = (p + Vector3.Transform(b.ComOffset, q)).ToJ();
-            }
-            else
-            {
-                jb.Position = (p + Vector3.Transform(b.ComOffset, q)).ToJ();
-                jb.Orientation = q.ToJ();
-            }
-
+            if (!moved) { ColliderBodyStill(b); return; }
+            MoveColliderBody(b, p, q, dt);
             b.LastPosition = p;
             b.LastRotation = q;
-            if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);
+            return;
         }
 
-        if (rb is null) return;
+        if (moved)
+        {
+            jb.Position = (p + Vector3.Transform(b.ComOffset, q)).ToJ();
+            jb.Orientation = q.ToJ();
+            b.LastPosition = p;
+            b.LastRotation = q;
+            jb.SetActivationState(true);
+        }
+
         var v = jb.Velocity.ToNumerics();
         bool wake = false;
         if (rb.TakeVelocity(out var setV)) { v = setV; wake = true; }

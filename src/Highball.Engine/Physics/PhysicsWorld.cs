@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         // process, so the regular solver meets new contacts in a different order in every process and ends a few
         // ulps apart once bodies pile up. The deterministic mode solves in an order of its own.
         _world.SolveMode = SolveMode.Deterministic;
+        _world.BroadPhaseFilter = new SphereTriangleContacts(_world);
         Gravity = new Vector3(0f, -9.81f, 0f);
     }
 

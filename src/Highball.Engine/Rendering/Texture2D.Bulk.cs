@@ -80,6 +80,22 @@ public sealed partial class Texture2D
         int y1 = (int)MathF.Floor(centerY + radius - 0.5f);
         float r2 = radius * radius;
         uint word = Pack(color);
+        if (amount >= 1f && y0 >= 0 && y1 < Height && centerX - radius - 1f >= 0f && centerX + radius + 1f < Width)
+        {
+            // Wholly inside: every row is one contiguous run of words, no wrapping to work out.
+            var words = PixelWords;
+            for (int y = y0; y <= y1; y++)
+            {
+                float dy = y + 0.5f - centerY;
+                float half = MathF.Sqrt(MathF.Max(0f, r2 - dy * dy));
+                int x0 = (int)MathF.Ceiling(centerX - half - 0.5f);
+                int x1 = (int)MathF.Floor(centerX + half - 0.5f);
+                if (x1 >= x0) words.Slice(y * Width + x0, x1 - x0 + 1).Fill(word);
+            }
+
+            return;
+        }
+
         for (int y = y0; y <= y1; y++)
         {
             float dy = y + 0.5f - centerY;
