@@ -1,4 +1,5 @@
 using System.Numerics;
+using Highball.Content.Textures;
 using Highball.Engine.Core;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
@@ -86,9 +87,11 @@ public static class GlassFactory
         m.SetColor("_Color2", new Color(1f, 0.99f, 0.97f, 0.96f));
         m.SetTexture("_MainTex", TextureGenerator.Solid(PaintSize, PaintSize, Color.White, "LongGlass06Main"));
         m.SetTexture("_LerpTex", TextureGenerator.Solid(PaintSize, PaintSize, default, "LongGlass06Mask"));
-        m.SetTexture("_MainTex2", PaintGrain());
-        m.SetTexture("_BumpMap", TextureGenerator.NormalMapFromHeight(TextureGenerator.ValueNoise(256, 256, 32, 6), 0.6f, "LongGlass06Bump"));
-        m.SetTexture("_BumpMap2", TextureGenerator.NormalMapFromHeight(TextureGenerator.ValueNoise(PaintSize, PaintSize, 16, 7), 1.2f, "LongGlass06Bump2"));
+        m.SetTexture("_MainTex2", DrawnTextures.Get("LongGlass06Grain", PaintGrain));
+        m.SetTexture("_BumpMap", DrawnTextures.Get("LongGlass06Bump",
+            () => TextureGenerator.NormalMapFromHeight(TextureGenerator.ValueNoise(256, 256, 32, 6), 0.6f, "LongGlass06Bump")));
+        m.SetTexture("_BumpMap2", DrawnTextures.Get("LongGlass06Bump2",
+            () => TextureGenerator.NormalMapFromHeight(TextureGenerator.ValueNoise(PaintSize, PaintSize, 16, 7), 1.2f, "LongGlass06Bump2")));
         m.SetFloat("_BumpMapMultiplication", 0.25f);
         m.SetFloat("_BumpMapMultiplication2", 0.5f);
 
@@ -126,8 +129,8 @@ public static class GlassFactory
         SetFloats(m, "2", foceEdge: 0.45f, edgePower: 2f, edgeFresnelScale: 0.7f, fresnelPower: 2.5f, fresnelScale: 0.7f,
             gloss: 0.95f, specPower: 96f, specularAmount: 1.5f, backReduction: 0.4f);
         m.SetFloat("_BumpMapMultiplication2", 0.8f);
-        var relief = TextureGenerator.Dots(PaintSize, PaintSize, 32, 9f, Color.White, Color.Black, "LongGlass06Stage2Height");
-        m.SetTexture("_BumpMap2", TextureGenerator.NormalMapFromHeight(relief, 2f, "LongGlass06Stage2Bump2"));
+        m.SetTexture("_BumpMap2", DrawnTextures.Get("LongGlass06Stage2Bump2", () => TextureGenerator.NormalMapFromHeight(
+            TextureGenerator.Dots(PaintSize, PaintSize, 32, 9f, Color.White, Color.Black, "LongGlass06Stage2Height"), 2f, "LongGlass06Stage2Bump2")));
         return m;
     }
 

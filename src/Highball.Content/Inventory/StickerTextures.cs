@@ -1,4 +1,5 @@
 using System.Numerics;
+using Highball.Content.Textures;
 using Highball.Engine.Core;
 using Highball.Engine.Rendering;
 
@@ -17,7 +18,15 @@ public static class StickerTextures
 
     private static readonly Color White = new(1f, 1f, 1f, 1f);
 
+    /// <summary>A new texture holding the picture of <paramref name="design"/>, <paramref name="size"/> pixels square.</summary>
     public static Texture2D Create(StickerDesign design, int size = 128)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
+        if (!Enum.IsDefined(design)) throw new ArgumentOutOfRangeException(nameof(design));
+        return DrawnTextures.Get($"Sticker {design} {size}", () => Draw(design, size));
+    }
+
+    private static Texture2D Draw(StickerDesign design, int size)
     {
         var (inside, paint) = Shape(design);
         var tex = new Texture2D(size, size, $"Sticker {design}") { WrapMode = TextureWrapMode.Clamp };

@@ -1,4 +1,5 @@
 using Highball.Content.Glass;
+using Highball.Content.Textures;
 using Highball.Engine.Core;
 using Highball.Engine.Rendering;
 
@@ -20,18 +21,18 @@ public static class CleanerPatterns
 
     /// <summary>Gentle diagonal waves of relief.</summary>
     public static Texture2D Normal2(int size = GlassFactory.PaintSize) =>
-        Finish(TextureGenerator.NormalMapFromHeight(Waves(size, 6f), 3f, Normal2Name));
+        Drawn(Normal2Name, size, () => TextureGenerator.NormalMapFromHeight(Waves(size, 6f), 3f, Normal2Name));
 
     /// <summary>Diagonal bands of paint, soft at their edges.</summary>
-    public static Texture2D Lerp2(int size = GlassFactory.PaintSize) => Finish(Bands(Waves(size, 6f), 0.45f, Lerp2Name));
+    public static Texture2D Lerp2(int size = GlassFactory.PaintSize) => Drawn(Lerp2Name, size, () => Bands(Waves(size, 6f), 0.45f, Lerp2Name));
 
     /// <summary>A lattice of bumps (the failure run's coarser pattern).</summary>
     public static Texture2D NormalD(int size = GlassFactory.PaintSize) =>
-        Finish(TextureGenerator.NormalMapFromHeight(TextureGenerator.Dots(size, size, size / 8, size / 24f, Color.White, Color.Black), 2.5f, NormalDName));
+        Drawn(NormalDName, size, () => TextureGenerator.NormalMapFromHeight(TextureGenerator.Dots(size, size, size / 8, size / 24f, Color.White, Color.Black), 2.5f, NormalDName));
 
     /// <summary>Round spots of paint on the same lattice as <see cref="NormalD"/>.</summary>
     public static Texture2D LerpD(int size = GlassFactory.PaintSize) =>
-        Finish(TextureGenerator.Dots(size, size, size / 8, size / 20f, Color.White, new Color(0f, 0f, 0f, 0f), LerpDName));
+        Drawn(LerpDName, size, () => TextureGenerator.Dots(size, size, size / 8, size / 20f, Color.White, new Color(0f, 0f, 0f, 0f), LerpDName));
 
     /// <summary>The pattern of one of <see cref="Names"/>.</summary>
     public static Texture2D Create(string name, int size = GlassFactory.PaintSize) => name switch
@@ -76,10 +77,12 @@ public static class CleanerPatterns
         return t;
     }
 
-    private static Texture2D Finish(Texture2D t)
-    {
-        t.WrapMode = TextureWrapMode.Clamp;
-        t.Apply();
-        return t;
-    }
+    // Drawn once per process and size; each call gets its own copy with clamp wrap.
+    private static Texture2D Drawn(string name, int size, Func<Texture2D> draw) =>
+        DrawnTextures.Get($"{name} {size}", () =>
+        {
+            var t = draw();
+            t.WrapMode = TextureWrapMode.Clamp;
+            return t;
+        });
 }
