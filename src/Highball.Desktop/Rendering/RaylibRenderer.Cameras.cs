@@ -73,6 +73,7 @@ public sealed partial class RaylibRenderer
         DrawScene(scene, view);
         Raylib.EndTextureMode();
         source.MarkDrawn();
+        GpuProfile.Mark("camera image");
 
         // A camera that fills the window lets its last effect write to the screen; a letterboxed one is copied in.
         int renderWidth = Raylib.GetRenderWidth();
@@ -87,6 +88,7 @@ public sealed partial class RaylibRenderer
             source = destination;
         }
 
+        GpuProfile.Mark("image effects");
         ResumeScissor(scissor);
         SetScreenViewport(rect, renderHeight);
         if (!Targets.IsScreen(source))

@@ -114,12 +114,10 @@ public sealed partial class RaylibRenderer
     {
         BeginSceneBlending();
         SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
-        foreach (var program in Programs.Programs)
-        {
-            SetFrameUniforms(program.Main, scene, view.Eye);
-            if (program.BackFaces is { } back) SetFrameUniforms(back, scene, view.Eye);
-        }
+        foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
         _bindFrame++;
+        string section = view.Exclude is null ? "scene " : "cube face ";
+        GpuProfile.Mark(section + "set-up");
         Collect(scene, view);
         // Near to far by each object's far side, so backdrops (floor, walls) come last: the software rasteriser
         // tests depth before shading, and a pixel already covered costs only the test. Shading, not state changes,
@@ -129,26 +127,17 @@ public sealed partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         foreach (var item in _opaque) Draw(item);
+        GpuProfile.Mark(section + "opaque");
 
-        // Far to near; depth is tested but not written so glass behind glass still shows.
+        // Far to near; depth is tested but not written so glass behind glass still shows. Transparent shaders
+        // draw front faces only and shade the surface behind each one themselves.
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var item in _transparent)
-        {
-            if (item.Program.TwoSided || !item.Program.Transparent)
-            {
-                Draw(item);
-                continue;
-            }
-
-            Rlgl.SetCullFace(0);
-            Draw(item, item.Program.BackFaces);
-            Rlgl.SetCullFace(1);
-            Draw(item);
-        }
-
+        foreach (var item in _transparent) Draw(item);
+        GpuProfile.Mark(section + "transparent");
         DrawParticles(scene, view);
+        GpuProfile.Mark(section + "particles");
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -248,9 +237,9 @@ public sealed partial class RaylibRenderer
         return gpu;
     }
 
-    private void Draw(DrawItem item, GpuShader? shader = null)
+    private void Draw(DrawItem item)
     {
-        shader ??= item.Program.Main;
+        var shader = item.Program.Main;
         int version = item.Material?.Version ?? 0;
         // A texture's upload is caught when the material is first bound in a pass; textures change between
         // frames, and each pass starts with a fresh binding.
