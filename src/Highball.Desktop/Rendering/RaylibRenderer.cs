@@ -79,11 +79,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         GpuProfile.Start();
         PrepareFrame(scene);
         GpuProfile.Mark("skinning and lights");
-        RenderCubemaps(scene);
+        HeadlessRenderer.CollectCameras(scene, _cameras);
+        RenderCubemaps(scene, viewport);
         GpuProfile.Mark("cube maps");
         Raylib.ClearBackground(Color.Black);
 
-        HeadlessRenderer.CollectCameras(scene, _cameras);
         if (_cameras.Count == 0)
         {
             SetScreenViewport(viewport.WindowRect, height);
