@@ -7,14 +7,27 @@ namespace Highball.Bench;
 
 /// <summary>
 /// The rendered frame rate of every level in a 540 × 960 window under a virtual X screen: the game runs in a child
-/// process per level (uncapped, fixed frame time) and reports its wall-clock frame rate, frame-time p99 and the
-/// update and render CPU time per frame. Each level runs with all its effects, and again without bloom, without
-/// the live reflection and without both, so the cost of each shows in the same run. The baseline is the empty
-/// scene measured in the same run; a row passes when the level holds 60 fps. Without Xvfb one row says so.
+/// process per level (uncapped, fixed frame time) and reports its wall-clock frame rate, the 99th percentile of whole
+/// frames (present and swap included, where the software renderer does much of its drawing) and the update and
+/// render CPU time per frame. Each level runs with all its effects, and again without bloom, without the live
+/// reflection and without both, so the cost of each shows in the same run. Outside quick mode the runs that play
+/// themselves (the built-in player) also run start to end with their effects, and their slowest stage is reported.
+/// The baseline is the empty scene measured in the same run; a frame-rate row passes when the level holds 60 fps, a
+/// p99 row when it stays under 25 ms. Without Xvfb one row says so.
 /// </summary>
 public static class RenderedFrameRateBench
 {
     private const double TargetFrameMs = 1000.0 / 60.0;
+    private const double P99LimitMs = 25.0;
+
+    /// <summary>Frames for a played run: each reaches its end state within them (the longest in about 2,000).</summary>
+    private const int PlayedFrames = 2100;
+
+    /// <summary>Stages shorter than this are transitions: too few frames for a rate or a percentile.</summary>
+    private const int MinStageFrames = 30;
+
+    private static readonly int[] PlayedLevels =
+        [GameLevels.FullIndex, GameLevels.ThreeBottlesIndex, GameLevels.OneBottleIndex, GameLevels.FailureIndex, GameLevels.AutoSprayIndex];
 
     private static readonly (string Label, string? Disable)[] Variants =
     [
@@ -24,7 +37,9 @@ public static class RenderedFrameRateBench
         (", no bloom or mirror", "Bloom,MirrorMaterial"),
     ];
 
-    private sealed record Measured(double Fps, double P99, double UpdateP50, double RenderP50);
+    private sealed record Stage(string Name, int Frames, double Fps, double P99);
+
+    private sealed record Measured(double Fps, double P99, double UpdateP50, double RenderP50, IReadOnlyList<Stage> Stages);
 
     public static IEnumerable<BenchResult> Run(bool quick)
     {
@@ -38,7 +53,7 @@ public static class RenderedFrameRateBench
         }
 
         int frames = quick ? 150 : 400;
-        var empty = Measure(xvfb, app, GameLevels.EmptyIndex, frames, null);
+        var empty = Measure(xvfb, app, GameLevels.EmptyIndex, frames, null, autoplay: false);
         if (empty is null)
         {
             yield return new BenchResult("rendered frame rate", double.NaN, double.NaN, "ms", double.PositiveInfinity, "skipped: the empty scene did not run under Xvfb");
@@ -51,7 +66,7 @@ public static class RenderedFrameRateBench
         {
             foreach (var (label, disable) in Variants)
             {
-                var run = Measure(xvfb, app, level.Index, frames, disable);
+                var run = Measure(xvfb, app, level.Index, frames, disable, autoplay: false);
                 string name = $"rendered frame, {level.Name}{label}";
                 if (run is null)
                 {
@@ -62,21 +77,45 @@ public static class RenderedFrameRateBench
                 yield return Row(name, run, baseMs);
                 if (disable is null)
                 {
+                    yield return P99Row($"rendered frame p99, {level.Name}", run.P99, empty.P99, "whole frames, present and swap included");
                     yield return new BenchResult($"update vs render CPU, {level.Name}", run.UpdateP50, run.RenderP50, "ms", double.PositiveInfinity,
                         "median per frame: update (scripts, physics, animation, particles) over render (draw calls; the GPU work lands in the swap)");
                 }
             }
         }
+
+        if (quick) yield break;
+        foreach (var index in PlayedLevels)
+        {
+            string name = GameLevels.CreateCatalog().TryGet(index, out var level) ? level.Name : index.ToString(CultureInfo.InvariantCulture);
+            var run = Measure(xvfb, app, index, PlayedFrames, null, autoplay: true);
+            var stages = run?.Stages.Where(st => st.Frames >= MinStageFrames).ToList();
+            if (run is null || stages is null || stages.Count == 0)
+            {
+                yield return new BenchResult($"rendered frame, {name} played, slowest stage", double.NaN, baseMs, "ms", TargetFrameMs / baseMs, "the run failed or reported no stages");
+                continue;
+            }
+
+            var slowest = stages.MinBy(st => st.Fps)!;
+            var spikiest = stages.MaxBy(st => st.P99)!;
+            yield return new BenchResult($"rendered frame, {name} played, slowest stage", 1000.0 / slowest.Fps, baseMs, "ms", TargetFrameMs / baseMs,
+                string.Create(CultureInfo.InvariantCulture, $"{slowest.Name}: {slowest.Fps:0.#} fps over {slowest.Frames} frames (whole run {run.Fps:0.#} fps); passes at ≥ 60 fps"));
+            yield return P99Row($"rendered frame p99, {name} played, worst stage", spikiest.P99, empty.P99,
+                string.Create(CultureInfo.InvariantCulture, $"{spikiest.Name} over {spikiest.Frames} frames (whole run {run.P99:0.##} ms)"));
+        }
     }
+
+    private static BenchResult P99Row(string name, double p99, double emptyP99, string note) =>
+        new(name, p99, emptyP99, "ms", double.PositiveInfinity, $"{note}; passes under {P99LimitMs:0} ms", P99LimitMs);
 
     private static BenchResult Row(string name, Measured run, double baseMs) =>
         new(name, 1000.0 / run.Fps, baseMs, "ms", TargetFrameMs / baseMs,
             string.Create(CultureInfo.InvariantCulture,
-                $"{run.Fps:0.#} fps (empty {1000.0 / baseMs:0} fps), frame p99 {run.P99:0.##} ms, update {run.UpdateP50:0.##} ms, render {run.RenderP50:0.##} ms; passes at ≥ 60 fps"));
+                $"{run.Fps:0.#} fps (empty {1000.0 / baseMs:0} fps), whole-frame p99 {run.P99:0.##} ms, update {run.UpdateP50:0.##} ms, render {run.RenderP50:0.##} ms; passes at ≥ 60 fps"));
 
     // xvfb-run -a picks a free display from a random start, away from the :99 everyone else starts at; servers
     // starting close together can still race for one: retry then.
-    private static Measured? Measure(string xvfb, string app, int level, int frames, string? disable)
+    private static Measured? Measure(string xvfb, string app, int level, int frames, string? disable, bool autoplay)
     {
         string report = Path.Combine(Path.GetTempPath(), $"highball-bench-{Environment.ProcessId}-{level}.json");
         var args = new List<string>
@@ -85,6 +124,7 @@ public static class RenderedFrameRateBench
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--uncapped", "--report", report,
         };
         if (disable is not null) args.AddRange(["--disable", disable]);
+        if (autoplay) args.Add("--autoplay");
         for (int attempt = 0; attempt < 3; attempt++)
         {
             File.Delete(report);
@@ -93,7 +133,7 @@ public static class RenderedFrameRateBench
             using var p = Process.Start(info)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+            if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
             {
                 p.Kill(entireProcessTree: true);
                 return null;
@@ -112,11 +152,18 @@ public static class RenderedFrameRateBench
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var root = doc.RootElement;
         File.Delete(path);
+        // Whole frames where the report has them; the update and render part alone otherwise.
+        var p99 = root.TryGetProperty("wallFrameMs", out var wall) ? wall.GetProperty("p99") : root.GetProperty("frameMs").GetProperty("p99");
+        var stages = root.TryGetProperty("stages", out var list)
+            ? list.EnumerateArray().Select(e => new Stage(e.GetProperty("stage").GetString() ?? "", e.GetProperty("frames").GetInt32(),
+                e.GetProperty("fps").GetDouble(), e.GetProperty("p99").GetDouble())).ToList()
+            : [];
         return new Measured(
             root.GetProperty("fps").GetDouble(),
-            root.GetProperty("frameMs").GetProperty("p99").GetDouble(),
+            p99.GetDouble(),
             root.GetProperty("updateMs").GetProperty("p50").GetDouble(),
-            root.GetProperty("renderMs").GetProperty("p50").GetDouble());
+            root.GetProperty("renderMs").GetProperty("p50").GetDouble(),
+            stages);
     }
 
     // The software rasteriser shares the machine's cores: a busy machine lowers every figure of this suite.

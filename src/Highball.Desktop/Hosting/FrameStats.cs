@@ -8,6 +8,8 @@ public sealed class FrameStats
 {
     private readonly List<double> _frameMs = [];
     private readonly List<double> _renderMs = [];
+    private readonly List<double> _wallMs = [];
+    private readonly List<string> _wallStages = [];
 
     public int Frames => _frameMs.Count;
 
@@ -18,6 +20,43 @@ public sealed class FrameStats
         _frameMs.Add(milliseconds);
         _renderMs.Add(Math.Clamp(renderMilliseconds, 0, milliseconds));
         UploadsPerFrameMax = Math.Max(UploadsPerFrameMax, uploads);
+    }
+
+    /// <summary>
+    /// Records a whole frame as the window showed it, present and swap included (where the software renderer does
+    /// much of its drawing), with the stage of the run it showed.
+    /// </summary>
+    public void RecordWall(double milliseconds, string stage)
+    {
+        _wallMs.Add(milliseconds);
+        _wallStages.Add(stage);
+    }
+
+    public int WallFrames => _wallMs.Count;
+
+    /// <summary>The same percentile of whole frames (<see cref="RecordWall"/>).</summary>
+    public double WallPercentile(double p) => Percentile(_wallMs, p);
+
+    public double WallMax => _wallMs.Count == 0 ? 0 : _wallMs.Max();
+
+    /// <summary>Whole frames grouped by stage, in the order the stages first showed.</summary>
+    public IReadOnlyList<StageFrames> Stages()
+    {
+        var order = new List<string>();
+        var byStage = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+        for (int i = 0; i < _wallMs.Count; i++)
+        {
+            if (!byStage.TryGetValue(_wallStages[i], out var list))
+            {
+                byStage[_wallStages[i]] = list = [];
+                order.Add(_wallStages[i]);
+            }
+
+            list.Add(_wallMs[i]);
+        }
+
+        return order.Select(s => byStage[s]).Zip(order, (ms, s) =>
+            new StageFrames(s, ms.Count, ms.Sum() > 0 ? Math.Round(1000.0 * ms.Count / ms.Sum(), 2) : 0, Math.Round(Percentile(ms, 99), 3))).ToList();
     }
 
     /// <summary>The nearest-rank percentile <paramref name="p"/> (0–100) of frame times in ms; 0 without frames.</summary>

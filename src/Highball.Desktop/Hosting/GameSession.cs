@@ -72,9 +72,13 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>The stage of the run the scene is in: the director's step ("step 4"), or "" in a level without one.</summary>
+    public string Stage => Source?.Director is { } d && d.TryGetValue("Steps", out var step) ? $"step {step}" : "";
+
     public RunReport BuildReport(double? fps = null)
     {
         var source = Source;
+        bool wall = Stats.WallFrames > 0;
         return new RunReport
         {
             Level = _level.Index,
@@ -88,6 +92,8 @@ public sealed class GameSession : IDisposable
             UpdateMs = new FrameMs(Round(Stats.UpdatePercentile(50)), Round(Stats.UpdatePercentile(99)), Round(Stats.UpdateMax)),
             RenderMs = new FrameMs(Round(Stats.RenderPercentile(50)), Round(Stats.RenderPercentile(99)), Round(Stats.RenderMax)),
             Fps = fps is double f ? Math.Round(f, 2) : null,
+            WallFrameMs = wall ? new FrameMs(Round(Stats.WallPercentile(50)), Round(Stats.WallPercentile(99)), Round(Stats.WallMax)) : null,
+            Stages = wall ? Stats.Stages() : null,
             UploadsPerFrameMax = Stats.UploadsPerFrameMax,
             StartupMs = Round(StartupMs),
             Director = source?.Director,

@@ -21,6 +21,14 @@ public sealed record RunReport
     [JsonPropertyName("fps"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public double? Fps { get; init; }
 
+    /// <summary>Whole frames in the windowed loop, present and swap included; absent headless.</summary>
+    [JsonPropertyName("wallFrameMs"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public FrameMs? WallFrameMs { get; init; }
+
+    /// <summary>Whole frames per stage of the run (the director's step), in the order they showed; absent headless.</summary>
+    [JsonPropertyName("stages"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public IReadOnlyList<StageFrames>? Stages { get; init; }
+
     [JsonPropertyName("uploadsPerFrameMax")] public int UploadsPerFrameMax { get; init; }
     [JsonPropertyName("startupMs")] public double StartupMs { get; init; }
 

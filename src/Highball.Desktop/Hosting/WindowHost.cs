@@ -58,6 +58,7 @@ public static class WindowHost
         bool captured = false;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         int timedFrames = 0;
+        double shown = 0;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -67,8 +68,17 @@ public static class WindowHost
             renderer.Present(shot);
             captured |= shot is not null;
             // The first frame compiles shaders and uploads the scene: the rate is timed from its end.
-            if (session.Stats.Frames == 1) wall.Restart();
-            else timedFrames++;
+            if (session.Stats.Frames == 1)
+            {
+                wall.Restart();
+            }
+            else
+            {
+                timedFrames++;
+                session.Stats.RecordWall(wall.Elapsed.TotalMilliseconds - shown, session.Stage);
+            }
+
+            shown = wall.Elapsed.TotalMilliseconds;
             if (last) break;
         }
 

@@ -52,6 +52,13 @@ public sealed unsafe class GpuCubemap : IDisposable
     /// <summary>Faces rendered so far in the one-face-a-frame cycle (the next to render).</summary>
     public int NextFace { get; set; }
 
+    private int _drawnFaces;
+
+    /// <summary>Every face has been rendered at least once.</summary>
+    public bool AllFacesDrawn => _drawnFaces == 0b111111;
+
+    public void MarkDrawn(int face) => _drawnFaces |= 1 << face;
+
     /// <summary>The cube texture as raylib's texture struct, for a material's cube-map slot.</summary>
     public Texture2D AsTexture => new() { Id = TextureId, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 

@@ -9,12 +9,16 @@ namespace Highball.Desktop.Rendering;
 
 public sealed partial class RaylibRenderer
 {
-    private void RenderCubemaps(Engine.Scene.Scene scene)
+    // One face per cube map and frame, and only while something that samples it can be seen by a camera that
+    // draws this frame: a reflection nobody sees costs a scene pass all the same. Until each face has been drawn
+    // once the faces keep coming, so a mirror never shows an unrendered face when it comes into view.
+    private void RenderCubemaps(Engine.Scene.Scene scene, LogicalViewport viewport)
     {
         foreach (var (camera, cubemap, faces) in _graphics.CubeRequests)
         {
             if (camera.IsDestroyPending || camera.GameObject is null) continue;
             var gpu = Targets.Get(cubemap);
+            if (gpu.AllFacesDrawn && !SeenThisFrame(scene, cubemap, viewport)) continue;
             int face = gpu.NextFace;
             while ((faces & (CubemapFace)(1 << face)) == 0) face = (face + 1) % 6;
             gpu.NextFace = (face + 1) % 6;
@@ -23,11 +27,13 @@ public sealed partial class RaylibRenderer
             Raylib.BeginTextureMode(gpu.Face(face));
             Clear(camera.ClearColor);
             var (forward, up) = SceneSpace.CubeFace(face);
-            var view = new SceneView(camera.Transform.Position, forward, up, Vector3.Normalize(Vector3.Cross(up, forward)),
+            var (near, far) = SceneSpace.Clip(camera);
+            var view = new SceneView(ViewFrustum.CubeFace(camera.Transform.Position, forward, up, near, far),
                 SceneSpace.CubeFaceProjection(camera), camera.CullingMask, cubemap);
             DrawScene(scene, view);
             Raylib.EndTextureMode();
             ResumeScissor(scissor);
+            gpu.MarkDrawn(face);
             cubemap.MarkRendered((CubemapFace)(1 << face));
             _graphics.CubemapFacesLastFrame++;
         }
@@ -35,15 +41,46 @@ public sealed partial class RaylibRenderer
         _graphics.ClearCubeRequests();
     }
 
-    private void DrawCamera(Engine.Scene.Scene scene, EngineCamera camera, LogicalViewport viewport, int renderHeight)
+    // Whether an active renderer whose material samples the cube map is in view of a camera drawing this frame.
+    private bool SeenThisFrame(Engine.Scene.Scene scene, Cubemap cubemap, LogicalViewport viewport)
+    {
+        foreach (var r in scene.FindAll<Renderer>())
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            bool samples = false;
+            foreach (var material in r.MaterialSlots) samples |= material is not null && SamplesCubemap(material, cubemap);
+            if (!samples) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var (centre, radius) = r switch
+            {
+                MeshRenderer { Mesh: { } m } => ViewFrustum.WorldSphere(m.Bounds, world),
+                _ => (world.Translation, float.PositiveInfinity),
+            };
+            foreach (var camera in _cameras)
+            {
+                var rect = CameraRect(camera, viewport);
+                if (rect.IsEmpty || !Visible(r.GameObject, camera.CullingMask)) continue;
+                if (ViewFrustum.For(camera, rect.Width / rect.Height).Intersects(centre, radius)) return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A camera's viewport within the letterboxed window (top-left origin).
+    private static UIRect CameraRect(EngineCamera camera, LogicalViewport viewport)
     {
         var box = viewport.WindowRect;
         var vp = camera.Viewport;
-        var rect = new UIRect(box.X + vp.X * box.Width, box.Y + (1f - vp.Y - vp.Height) * box.Height, vp.Width * box.Width, vp.Height * box.Height);
+        return new UIRect(box.X + vp.X * box.Width, box.Y + (1f - vp.Y - vp.Height) * box.Height, vp.Width * box.Width, vp.Height * box.Height);
+    }
+
+    private void DrawCamera(Engine.Scene.Scene scene, EngineCamera camera, LogicalViewport viewport, int renderHeight)
+    {
+        var rect = CameraRect(camera, viewport);
         if (rect.IsEmpty) return;
         float aspect = rect.Width / rect.Height;
-        var t = camera.Transform;
-        var view = new SceneView(t.Position, t.Forward, t.Up, t.Right, SceneSpace.Projection(camera, aspect), camera.CullingMask, null);
+        var view = new SceneView(ViewFrustum.For(camera, aspect), SceneSpace.Projection(camera, aspect), camera.CullingMask, null);
 
         _effects.Clear();
         foreach (var e in camera.GameObject.GetComponents<IImageEffect>())
@@ -73,6 +110,7 @@ public sealed partial class RaylibRenderer
         DrawScene(scene, view);
         Raylib.EndTextureMode();
         source.MarkDrawn();
+        GpuProfile.Mark("camera image");
 
         // A camera that fills the window lets its last effect write to the screen; a letterboxed one is copied in.
         int renderWidth = Raylib.GetRenderWidth();
@@ -87,6 +125,7 @@ public sealed partial class RaylibRenderer
             source = destination;
         }
 
+        GpuProfile.Mark("image effects");
         ResumeScissor(scissor);
         SetScreenViewport(rect, renderHeight);
         if (!Targets.IsScreen(source))

@@ -37,8 +37,17 @@ public sealed partial class RaylibRenderer
     /// <summary>One mesh with one material, ready to draw.</summary>
     private readonly record struct DrawItem(GpuMesh Gpu, ShaderProgram Program, EngineMaterial? Material, Matrix4x4 World, float Distance, int Layer);
 
-    /// <summary>Where a scene pass looks from and what it leaves out.</summary>
-    private readonly record struct SceneView(Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right, Matrix4x4 Projection, int CullingMask, ITexture? Exclude);
+    /// <summary>Where a scene pass looks from, what it can see and what it leaves out.</summary>
+    private readonly record struct SceneView(ViewFrustum Frustum, Matrix4x4 Projection, int CullingMask, ITexture? Exclude)
+    {
+        public Vector3 Eye => Frustum.Eye;
+
+        public Vector3 Forward => Frustum.Forward;
+
+        public Vector3 Up => Frustum.Up;
+
+        public Vector3 Right => Frustum.Right;
+    }
 
     // A new scene brings its own meshes, textures and targets: free the last scene's.
     private void BeginScene(Engine.Scene.Scene scene)
@@ -114,12 +123,10 @@ public sealed partial class RaylibRenderer
     {
         BeginSceneBlending();
         SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
-        foreach (var program in Programs.Programs)
-        {
-            SetFrameUniforms(program.Main, scene, view.Eye);
-            if (program.BackFaces is { } back) SetFrameUniforms(back, scene, view.Eye);
-        }
+        foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
         _bindFrame++;
+        string section = view.Exclude is null ? "scene " : "cube face ";
+        GpuProfile.Mark(section + "set-up");
         Collect(scene, view);
         // Near to far by each object's far side, so backdrops (floor, walls) come last: the software rasteriser
         // tests depth before shading, and a pixel already covered costs only the test. Shading, not state changes,
@@ -129,26 +136,17 @@ public sealed partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         foreach (var item in _opaque) Draw(item);
+        GpuProfile.Mark(section + "opaque");
 
-        // Far to near; depth is tested but not written so glass behind glass still shows.
+        // Far to near; depth is tested but not written so glass behind glass still shows. Transparent shaders
+        // draw front faces only and shade the surface behind each one themselves.
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var item in _transparent)
-        {
-            if (item.Program.TwoSided || !item.Program.Transparent)
-            {
-                Draw(item);
-                continue;
-            }
-
-            Rlgl.SetCullFace(0);
-            Draw(item, item.Program.BackFaces);
-            Rlgl.SetCullFace(1);
-            Draw(item);
-        }
-
+        foreach (var item in _transparent) Draw(item);
+        GpuProfile.Mark(section + "transparent");
         DrawParticles(scene, view);
+        GpuProfile.Mark(section + "particles");
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -172,17 +170,18 @@ public sealed partial class RaylibRenderer
             };
             if (gpu is null) continue;
             var world = r.Transform.LocalToWorldMatrix;
-            var bounds = r switch
+            // A skinned mesh's bind-pose bounds say little about where its bones took it: never culled.
+            var (centre, radius) = r switch
             {
-                MeshRenderer { Mesh: { } m } => m.Bounds,
-                SkinnedMeshRenderer { SharedMesh: { } m } => m.Bounds,
-                _ => default,
+                MeshRenderer { Mesh: { } m } => ViewFrustum.WorldSphere(m.Bounds, world),
+                _ => (world.Translation, float.PositiveInfinity),
             };
+            if (!view.Frustum.Intersects(centre, radius)) continue;
             foreach (var material in r.MaterialSlots)
             {
                 if (material is null) continue;
-                if (view.Exclude is not null && (ReferenceEquals(material.GetTexture("_CubeMap"), view.Exclude) || ReferenceEquals(material.GetTexture("_CubeMap2"), view.Exclude))) continue;
-                Add(gpu, ProgramFor(material), material, world, bounds, view.Eye, r.GameObject.Layer);
+                if (view.Exclude is not null && SamplesCubemap(material, view.Exclude)) continue;
+                Add(gpu, ProgramFor(material), material, world, centre, radius, view.Eye, r.GameObject.Layer);
             }
         }
 
@@ -191,29 +190,24 @@ public sealed partial class RaylibRenderer
         {
             if (filter.Mesh is not { } mesh || !filter.GameObject.ActiveInHierarchy || !Visible(filter.GameObject, view.CullingMask)) continue;
             if (filter.GameObject.GetComponent<Renderer>() is not null) continue;
-            if (MeshFor(mesh, scene) is { } gpu) Add(gpu, Programs.LitProgram, null, filter.Transform.LocalToWorldMatrix, mesh.Bounds, view.Eye, filter.GameObject.Layer);
+            var world = filter.Transform.LocalToWorldMatrix;
+            var (centre, radius) = ViewFrustum.WorldSphere(mesh.Bounds, world);
+            if (!view.Frustum.Intersects(centre, radius)) continue;
+            if (MeshFor(mesh, scene) is { } gpu) Add(gpu, Programs.LitProgram, null, world, centre, radius, view.Eye, filter.GameObject.Layer);
         }
     }
 
     private static bool Visible(GameObject go, int mask) => (mask & (1 << go.Layer)) != 0;
 
-    private void Add(GpuMesh gpu, ShaderProgram program, EngineMaterial? material, Matrix4x4 world, Bounds bounds, Vector3 eye, int layer)
+    private static bool SamplesCubemap(EngineMaterial material, ITexture cubemap) =>
+        ReferenceEquals(material.GetTexture("_CubeMap"), cubemap) || ReferenceEquals(material.GetTexture("_CubeMap2"), cubemap);
+
+    private void Add(GpuMesh gpu, ShaderProgram program, EngineMaterial? material, Matrix4x4 world, Vector3 centre, float radius, Vector3 eye, int layer)
     {
         bool transparent = program.Transparent || (material?.RenderQueue ?? 0) >= TransparentQueue;
         // Transparent: squared distance of the origin (far to near). Opaque: distance of the bounds' far side.
-        float distance;
-        if (transparent)
-        {
-            distance = Vector3.DistanceSquared(world.Translation, eye);
-        }
-        else
-        {
-            var centre = Vector3.Transform(bounds.Center, world);
-            var reach = Vector3.TransformNormal(bounds.Extents, world);
-            float radius = MathF.Abs(reach.X) + MathF.Abs(reach.Y) + MathF.Abs(reach.Z);
-            distance = Vector3.Distance(centre, eye) + radius;
-        }
-
+        float distance = transparent ? Vector3.DistanceSquared(world.Translation, eye)
+            : float.IsFinite(radius) ? Vector3.Distance(centre, eye) + radius : Vector3.Distance(centre, eye);
         var item = new DrawItem(gpu, program, material, world, distance, layer);
         (transparent ? _transparent : _opaque).Add(item);
     }
@@ -248,9 +242,9 @@ public sealed partial class RaylibRenderer
         return gpu;
     }
 
-    private void Draw(DrawItem item, GpuShader? shader = null)
+    private void Draw(DrawItem item)
     {
-        shader ??= item.Program.Main;
+        var shader = item.Program.Main;
         int version = item.Material?.Version ?? 0;
         // A texture's upload is caught when the material is first bound in a pass; textures change between
         // frames, and each pass starts with a fresh binding.

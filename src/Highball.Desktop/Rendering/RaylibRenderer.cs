@@ -76,11 +76,14 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var viewport = new LogicalViewport(_screen, width, height);
 
         Raylib.BeginDrawing();
+        GpuProfile.Start();
         PrepareFrame(scene);
-        RenderCubemaps(scene);
+        GpuProfile.Mark("skinning and lights");
+        HeadlessRenderer.CollectCameras(scene, _cameras);
+        RenderCubemaps(scene, viewport);
+        GpuProfile.Mark("cube maps");
         Raylib.ClearBackground(Color.Black);
 
-        HeadlessRenderer.CollectCameras(scene, _cameras);
         if (_cameras.Count == 0)
         {
             SetScreenViewport(viewport.WindowRect, height);
@@ -89,7 +92,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
         foreach (var camera in _cameras) DrawCamera(scene, camera, viewport, height);
 
+        GpuProfile.Mark("cameras");
         DrawUi(scene, viewport, height);
+        GpuProfile.Mark("ui");
         Rlgl.DisableScissorTest();
         _scissorOn = false;
         Rlgl.Viewport(0, 0, width, height);
@@ -110,6 +115,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         Raylib.EndDrawing();
+        GpuProfile.Mark("swap");
     }
 
     /// <summary>The GPU texture for any engine texture in a 2D sampler; <paramref name="fallback"/> when there is none.</summary>
@@ -200,6 +206,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        GpuProfile.Report();
         DisposeResources();
         _greyCube?.Dispose();
         _targets?.Dispose();

@@ -81,7 +81,8 @@ public static class SceneSpace
         return (ToRightHanded(f), ToRightHanded(u));
     }
 
-    private static (float Near, float Far) Clip(EngineCamera camera)
+    /// <summary>The camera's clip depths, kept apart and in front of the eye.</summary>
+    public static (float Near, float Far) Clip(EngineCamera camera)
     {
         float near = Math.Max(camera.NearClip, 1e-4f);
         return (near, Math.Max(camera.FarClip, near + 1e-3f));

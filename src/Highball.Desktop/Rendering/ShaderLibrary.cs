@@ -63,11 +63,7 @@ public sealed class ShaderLibrary : IDisposable
         ]));
         Add(new ShaderProgram(Unlit, [new GpuShader(Unlit, meshVs, Read("unlit.fs"), mainTex)], [Vector("_Color", 1f, 1f, 1f, 1f)]));
         string glassVs = Read("glass.vs"), glassFs = Read("glass.fs");
-        Add(new ShaderProgram(Glass, [new GpuShader(Glass, glassVs, glassFs, GlassSamplers)], GlassProperties)
-        {
-            Transparent = true,
-            BackFaces = new GpuShader(Glass + "#back", glassVs, Define(glassFs, "BACK_FACES"), GlassSamplers),
-        });
+        Add(new ShaderProgram(Glass, [new GpuShader(Glass, glassVs, glassFs, GlassSamplers)], GlassProperties) { Transparent = true });
         Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, Read("liquid.vs"), Read("liquid.fs"), mainTex)],
         [
             Vector("_Color", 0.95f, 0.55f, 0.15f, 1f), Vector("_TopColor", 1f, 0.78f, 0.4f, 1f),
@@ -102,13 +98,6 @@ public sealed class ShaderLibrary : IDisposable
     public IEnumerable<ShaderProgram> Programs => _byName.Values;
 
     public bool TryGet(string name, out ShaderProgram program) => _byName.TryGetValue(name, out program!);
-
-    // A #define right after the #version line.
-    private static string Define(string source, string symbol)
-    {
-        int end = source.IndexOf('\n', StringComparison.Ordinal) + 1;
-        return source[..end] + $"#define {symbol}\n" + source[end..];
-    }
 
     private ShaderProgram Add(ShaderProgram p)
     {

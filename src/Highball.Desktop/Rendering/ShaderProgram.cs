@@ -14,11 +14,11 @@ public sealed class ShaderProgram(string name, GpuShader[] passes, IReadOnlyList
 
     public IReadOnlyList<ShaderProperty> Properties { get; } = properties;
 
-    /// <summary>Drawn after opaque objects, far to near, without depth writes, back faces then front faces.</summary>
+    /// <summary>
+    /// Drawn after opaque objects, far to near, without depth writes, front faces only: the shader composites the
+    /// surface behind each front face itself.
+    /// </summary>
     public bool Transparent { get; init; }
-
-    /// <summary>A cheaper compile of <see cref="Main"/> for a transparent shader's back-face pass, when it has one.</summary>
-    public GpuShader? BackFaces { get; init; }
 
     /// <summary>Drawn without face culling (the liquid shows its inside as its surface).</summary>
     public bool TwoSided { get; init; }
@@ -26,6 +26,5 @@ public sealed class ShaderProgram(string name, GpuShader[] passes, IReadOnlyList
     public void Dispose()
     {
         foreach (var p in Passes) p.Dispose();
-        BackFaces?.Dispose();
     }
 }

@@ -27,4 +27,21 @@ public sealed class FrameStatsTests
         var stats = new FrameStats();
         Assert.Equal((0.0, 0.0, 0.0, 0.0), (stats.RenderPercentile(99), stats.UpdatePercentile(99), stats.RenderMax, stats.UpdateMax));
     }
+
+    [Fact]
+    public void WholeFrames_AreGroupedByStage_InTheOrderTheStagesFirstShowed()
+    {
+        var stats = new FrameStats();
+        // A stage can come back (a level reload): its frames join its first showing.
+        foreach (var (ms, stage) in new[] { (10.0, "step 0"), (30.0, "step 0"), (20.0, "step 2"), (20.0, "step 2"), (40.0, "step 0") })
+        {
+            stats.RecordWall(ms, stage);
+        }
+
+        Assert.Equal(
+            [new StageFrames("step 0", 3, 37.5, 40.0), new StageFrames("step 2", 2, 50.0, 20.0)],
+            stats.Stages());
+        Assert.Equal((5, 40.0, 20.0), (stats.WallFrames, stats.WallPercentile(99), stats.WallPercentile(50)));
+        Assert.Empty(new FrameStats().Stages());
+    }
 }

@@ -1,11 +1,16 @@
 #version 330
-// The paintable two-layer glass. Base layer: "_MainTex" tinted by "_ColorShadow" (back faces "_ColorShadowBack")
-// over the normal map "_BumpMap". Second layer, shown where the paint mask "_LerpTex" (red) is painted:
-// "_MainTex" times "_MainTex2" tinted by "_ColorShadow2", over "_BumpMap2". Each layer adds a fresnel rim, an edge
-// glow and a glossy highlight with a reflection of a soft studio sky; the result is alpha blended.
+// The paintable two-layer glass. Base layer: "_MainTex" tinted by "_ColorShadow" (the wall's inner surface
+// "_ColorShadowBack") over the normal map "_BumpMap". Second layer, shown where the paint mask "_LerpTex" (red) is
+// painted: "_MainTex" times "_MainTex2" tinted by "_ColorShadow2", over "_BumpMap2". Each layer adds a fresnel rim,
+// an edge glow and a glossy highlight with a reflection of a soft studio sky; the result is alpha blended.
+// Drawn in one pass of front faces only, two surfaces per pixel instead of four: an outside surface (the near wall)
+// also stands for the back faces behind it, the wall's inside and, through the glass, the far wall's outside. They
+// share its texture coordinates, so they are shaded here in their dimmer back-face colours (no highlights, no
+// studio) and composited under it, as their own pass used to draw them first. The far wall's inside, a front face
+// drawn after the near wall, goes over it as before.
 // The software rasteriser runs both sides of a branch, so rather than shading each layer and mixing the results,
 // the layers' inputs are mixed by the mask and the surface is shaded once: the same picture where the mask is 0 or
-// 1, and a blend of the two looks across a stroke's soft edge. The back-face pass compiles with BACK_FACES.
+// 1, and a blend of the two looks across a stroke's soft edge.
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -13,6 +18,8 @@ in vec3 fragTangent;
 in vec3 fragBitangent;
 in vec4 fragColor;
 in vec3 fragLighting;
+in vec3 fragLightingBack;
+in float fragOutside;
 in vec3 fragHalf[4];
 
 uniform sampler2D _MainTex;
@@ -82,23 +89,21 @@ vec3 studio(vec3 r)
 
 void main()
 {
-    bool front = gl_FrontFacing;
     vec3 n = normalize(fragNormal);
-    vec3 tangent = fragTangent;
-    if (!front) { n = -n; tangent = -tangent; }
     vec3 v = normalize(viewPos - fragPosition);
     float mask = clamp(texture(_LerpTex, fragTexCoord * _LerpTex_ST.xy + _LerpTex_ST.zw).r, 0.0, 1.0);
 
-    vec4 albedo = texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * fragColor;
-    albedo *= mix(vec4(1.0), texture(_MainTex2, fragTexCoord * _MainTex2_ST.xy + _MainTex2_ST.zw), mask);
-    albedo *= front ? mix(_ColorShadow, _ColorShadow2, mask) : mix(_ColorShadowBack, _ColorShadowBack2, mask);
+    vec4 base = texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * fragColor;
+    base *= mix(vec4(1.0), texture(_MainTex2, fragTexCoord * _MainTex2_ST.xy + _MainTex2_ST.zw), mask);
+    vec4 albedo = base * mix(_ColorShadow, _ColorShadow2, mask);
+    vec4 albedoBack = base * mix(_ColorShadowBack, _ColorShadowBack2, mask);
 
     vec2 bump1 = (texture(_BumpMap, fragTexCoord * _BumpMap_ST.xy + _BumpMap_ST.zw).xy * 2.0 - 1.0)
                * (_BumpMap_Set > 0.5 ? _BumpMapMultiplication : 0.0);
     vec2 bump2 = (texture(_BumpMap2, fragTexCoord * _BumpMap2_ST.xy + _BumpMap2_ST.zw).xy * 2.0 - 1.0)
                * (_BumpMap2_Set > 0.5 ? _BumpMapMultiplication2 : 0.0);
     vec2 bump = mix(bump1, bump2, mask);
-    n = normalize(n + bump.x * tangent + bump.y * fragBitangent);
+    n = normalize(n + bump.x * fragTangent + bump.y * fragBitangent);
 
     float gloss = clamp(mix(_Gloss, _Gloss2, mask), 0.0, 1.0);
     float specPower = mix(_SpecPower > 0.0 ? _SpecPower : mix(16.0, 512.0, clamp(_Gloss, 0.0, 1.0)),
@@ -113,28 +118,33 @@ void main()
                        + mix(_FoceEdge, _FoceEdge2, mask), 0.0, 1.0);
 
     vec3 highlight = vec3(0.0);
-#ifndef BACK_FACES
     for (int i = 0; i < 4; i++)
     {
         if (i >= lightCount) break;
         highlight += lightColor[i].rgb * exp2(specScale * (max(dot(n, normalize(fragHalf[i])), 0.0) - 1.0));
     }
-#endif
 
     vec4 fresnelColor = mix(_ColorFresnel, _ColorFresnel2, mask);
     vec4 edgeColor = mix(_ColorEdge, _ColorEdge2, mask);
-#ifdef BACK_FACES
-    // Back faces lie just behind a front face of the same wall, dimmed: the highlights and the mirrored studio
-    // of the front faces (the far inner wall among them) carry the gloss, and these cost half the glass's shading.
-    vec3 reflection = vec3(0.0);
-#else
+    vec3 glow = fresnelColor.rgb * (fresnel * fresnelColor.a) + edgeColor.rgb * (edge * edgeColor.a);
+    float glowAlpha = fresnel * fresnelColor.a + edge * edgeColor.a;
     vec3 reflection = studio(reflect(-v, n)) * gloss * (0.08 + 0.92 * fresnel);
-#endif
     vec3 spec = highlight * mix(_ColorSpecular.rgb * _SpecularAmount, _ColorSpecular2.rgb * _SpecularAmount2, mask);
-    vec3 rgb = albedo.rgb * fragLighting + spec + reflection
-             + fresnelColor.rgb * (fresnel * fresnelColor.a) + edgeColor.rgb * (edge * edgeColor.a);
-    float alpha = albedo.a + fresnel * fresnelColor.a + edge * edgeColor.a + dot(spec + reflection, vec3(0.3333));
-    if (!front) rgb *= mix(clamp(1.0 - _BackColorReduction, 0.0, 1.0) * _BackColorMultiplication,
-                           clamp(1.0 - _BackColorReduction2, 0.0, 1.0) * _BackColorMultiplication2, mask);
-    finalColor = vec4(rgb, clamp(alpha, 0.0, 1.0));
+
+    // The back faces behind an outside surface: lit from their own side, without highlights or the mirrored studio
+    // (the front faces carry the gloss), dimmed by the back-colour reduction; two layers of them at the near
+    // wall's texture coordinates.
+    vec3 backRgb = (albedoBack.rgb * fragLightingBack + glow)
+                 * mix(clamp(1.0 - _BackColorReduction, 0.0, 1.0) * _BackColorMultiplication,
+                       clamp(1.0 - _BackColorReduction2, 0.0, 1.0) * _BackColorMultiplication2, mask);
+    float backAlpha = clamp(albedoBack.a + glowAlpha, 0.0, 1.0);
+    backAlpha = (1.0 - (1.0 - backAlpha) * (1.0 - backAlpha)) * fragOutside;
+    vec3 frontRgb = albedo.rgb * fragLighting + spec + reflection + glow;
+    float frontAlpha = clamp(albedo.a + glowAlpha + dot(spec + reflection, vec3(0.3333)), 0.0, 1.0);
+
+    // Front over back, as two blends into the 8-bit target would put them (each colour clamped to 1 first);
+    // written unpremultiplied for the alpha blend.
+    float alpha = frontAlpha + backAlpha * (1.0 - frontAlpha);
+    vec3 rgb = (min(frontRgb, 1.0) * frontAlpha + min(backRgb, 1.0) * (backAlpha * (1.0 - frontAlpha))) / max(alpha, 1e-4);
+    finalColor = vec4(rgb, alpha);
 }

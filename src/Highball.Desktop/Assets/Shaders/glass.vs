@@ -23,6 +23,8 @@ out vec3 fragTangent;
 out vec3 fragBitangent;
 out vec4 fragColor;
 out vec3 fragLighting;
+out vec3 fragLightingBack;
+out float fragOutside;
 out vec3 fragHalf[4];
 
 void main()
@@ -35,15 +37,21 @@ void main()
     fragBitangent = cross(n, fragTangent);
     fragNormal = n;
     fragColor = vertexColor;
+    // An outside surface faces away from the object's vertical axis (the glass is a surface of revolution).
+    fragOutside = dot(vertexNormal.xz, vertexPosition.xz) > 0.0 ? 1.0 : 0.0;
     // Diffuse light (wrapped, so the far side of the glass is not black) and each light's half vector per
     // vertex: the glass is smooth and its triangles small against the lights' distance.
     vec3 v = normalize(viewPos - fragPosition);
+    // The surface just behind the wall faces the other way: its light comes from the other side.
     fragLighting = ambientColor;
+    fragLightingBack = ambientColor;
     for (int i = 0; i < 4; i++)
     {
         vec3 l = lightVector[i].w > 0.5 ? normalize(lightVector[i].xyz - fragPosition) : -lightVector[i].xyz;
         bool on = i < lightCount;
-        fragLighting += on ? lightColor[i].rgb * (0.4 + 0.6 * max(dot(n, l), 0.0)) : vec3(0.0);
+        float ndl = dot(n, l);
+        fragLighting += on ? lightColor[i].rgb * (0.4 + 0.6 * max(ndl, 0.0)) : vec3(0.0);
+        fragLightingBack += on ? lightColor[i].rgb * (0.4 + 0.6 * max(-ndl, 0.0)) : vec3(0.0);
         fragHalf[i] = on ? l + v : vec3(0.0);
     }
     gl_Position = mvp * vec4(vertexPosition, 1.0);

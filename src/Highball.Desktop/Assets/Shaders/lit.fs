@@ -26,29 +26,24 @@ void main()
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     vec3 v = normalize(viewPos - fragPosition);
-    float shininess = mix(8.0, 96.0, clamp(_Glossiness, 0.0, 1.0));
+    // pow(x, p) as exp(p (x - 1)): the same near x = 1, where a highlight lives, with one exp2 and no log.
+    float specScale = mix(8.0, 96.0, clamp(_Glossiness, 0.0, 1.0)) * 1.442695;
     vec3 diffuse = vec3(0.0);
     vec3 specular = vec3(0.0);
     for (int i = 0; i < lightCount; i++)
     {
-        vec3 l;
-        float attenuation = 1.0;
-        if (lightVector[i].w > 0.5)
-        {
-            vec3 d = lightVector[i].xyz - fragPosition;
-            float dist = length(d);
-            l = d / max(dist, 1e-4);
-            attenuation = clamp(1.0 - dist / max(lightColor[i].a, 1e-4), 0.0, 1.0);
-            attenuation *= attenuation;
-        }
-        else
-        {
-            l = -normalize(lightVector[i].xyz);
-        }
+        // Without a branch (the software rasteriser would run both sides): w = 1 for a point light, whose
+        // direction and fall-off come from the distance, 0 for a directional one (distance 1, no fall-off).
+        float point = step(0.5, lightVector[i].w);
+        vec3 d = mix(-lightVector[i].xyz, lightVector[i].xyz - fragPosition, point);
+        float dist = max(length(d), 1e-4);
+        vec3 l = d / dist;
+        float fade = clamp(1.0 - dist / max(lightColor[i].a, 1e-4), 0.0, 1.0);
+        float attenuation = mix(1.0, fade * fade, point);
         float ndl = max(dot(n, l), 0.0);
         diffuse += lightColor[i].rgb * ndl * attenuation;
         vec3 h = normalize(l + v);
-        specular += lightColor[i].rgb * pow(max(dot(n, h), 0.0), shininess) * attenuation * step(0.0, ndl);
+        specular += lightColor[i].rgb * exp2(specScale * (max(dot(n, h), 0.0) - 1.0)) * attenuation * step(0.0, ndl);
     }
     vec3 color = albedo.rgb * (ambientColor + diffuse) + specular * _SpecularAmount + _EmissionColor.rgb;
     finalColor = vec4(color, albedo.a);

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Highball.Engine.Rendering;
+using EngineCamera = Highball.Engine.Rendering.Camera;
+
+namespace Highball.Desktop.Rendering;
+
+/// <summary>
+/// What a view can see, in engine (left-handed) world space: an eye with an orthonormal frame, the half extents of
+/// the view at unit depth (perspective: tangents of the half angles) or in world units (orthographic), and the clip
+/// depths. Tests bounding spheres so that objects wholly outside are not drawn: on the software renderer even an
+/// off-screen mesh costs its vertex work and the draw's set-up.
+/// </summary>
+public readonly record struct ViewFrustum(Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right, bool Orthographic, float HalfWidth, float HalfHeight, float Near, float Far)
+{
+    /// <summary>The view of <paramref name="camera"/> through a viewport of <paramref name="aspect"/> (width / height).</summary>
+    public static ViewFrustum For(EngineCamera camera, float aspect)
+    {
+        var t = camera.Transform;
+        float halfHeight = camera.Orthographic ? camera.OrthographicSize : MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+        return new ViewFrustum(t.Position, t.Forward, t.Up, t.Right, camera.Orthographic, halfHeight * aspect, halfHeight, camera.NearClip, camera.FarClip);
+    }
+
+    /// <summary>A 90° square view from <paramref name="eye"/> along <paramref name="forward"/> (a cube-map face).</summary>
+    public static ViewFrustum CubeFace(Vector3 eye, Vector3 forward, Vector3 up, float near, float far) =>
+        new(eye, forward, up, Vector3.Normalize(Vector3.Cross(up, forward)), false, 1f, 1f, near, far);
+
+    /// <summary>A sphere round an object's local bounds in world space: the bounds' centre and a radius that holds every corner.</summary>
+    public static (Vector3 Centre, float Radius) WorldSphere(Bounds bounds, Matrix4x4 world)
+    {
+        var centre = Vector3.Transform(bounds.Center, world);
+        var e = bounds.Extents;
+        float radius = MathF.Abs(e.X) * new Vector3(world.M11, world.M12, world.M13).Length()
+                     + MathF.Abs(e.Y) * new Vector3(world.M21, world.M22, world.M23).Length()
+                     + MathF.Abs(e.Z) * new Vector3(world.M31, world.M32, world.M33).Length();
+        return (centre, radius);
+    }
+
+    /// <summary>Whether any part of the sphere may be in view (conservative near the frustum's corners).</summary>
+    public bool Intersects(Vector3 centre, float radius)
+    {
+        var d = centre - Eye;
+        float z = Vector3.Dot(d, Forward);
+        if (z < Near - radius || z > Far + radius) return false;
+        float x = MathF.Abs(Vector3.Dot(d, Right)), y = MathF.Abs(Vector3.Dot(d, Up));
+        if (Orthographic) return x <= HalfWidth + radius && y <= HalfHeight + radius;
+        // Distance outside each side plane through the eye: (|x| − z·tan) / √(1 + tan²).
+        return x - z * HalfWidth <= radius * MathF.Sqrt(1f + HalfWidth * HalfWidth)
+            && y - z * HalfHeight <= radius * MathF.Sqrt(1f + HalfHeight * HalfHeight);
+    }
+}
