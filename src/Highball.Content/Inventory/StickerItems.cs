@@ -29,6 +29,7 @@ public static class StickerItems
     {
         settings ??= new StickerSettings();
         var chosen = designs ?? AllDesigns;
+        StickerTextures.Prepare(chosen, settings.TextureSize);
         var names = new string[chosen.Count];
         for (int i = 0; i < chosen.Count; i++)
         {

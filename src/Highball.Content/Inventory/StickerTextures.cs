@@ -26,6 +26,13 @@ public static class StickerTextures
         return DrawnTextures.Get($"Sticker {design} {size}", () => Draw(design, size));
     }
 
+    /// <summary>
+    /// Draws the pictures of <paramref name="designs"/> now, side by side, so that the first level to show them does
+    /// not draw them in its first tick (the strip loads its items at start).
+    /// </summary>
+    public static void Prepare(IEnumerable<StickerDesign> designs, int size = 128) =>
+        Parallel.ForEach(designs.Distinct(), design => Create(design, size));
+
     private static Texture2D Draw(StickerDesign design, int size)
     {
         var (inside, paint) = Shape(design);
