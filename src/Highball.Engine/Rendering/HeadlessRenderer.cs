@@ -98,6 +98,8 @@ public sealed class HeadlessRenderer : IRenderer
         }
 
         ReleaseIfHeld(source);
+        // The scratch list must not keep this scene's effects (and with them the scene) alive after an unload.
+        _effects.Clear();
         if (_graphics.LiveTemporaries != live)
         {
             scene.Runtime.Log.WarningOnce($"temporaries:{camera.Name}", $"Image effects on '{camera.Name}' kept {_graphics.LiveTemporaries - live} temporary render textures past the frame.");

@@ -10,6 +10,16 @@ namespace Highball.Game.Director;
 public partial class GlobalManager
 {
     /// <summary>
+    /// The shared instance goes with its scene: left set, it would keep an unloaded scene alive until the next
+    /// director starts, and hand scripts in a scene without one a director that is gone.
+    /// </summary>
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(globalManager, this)) globalManager = null;
+        base.OnDestroyed();
+    }
+
+    /// <summary>
     /// Wires the scene's actors. The director ticks first (its execution order), so scripts that take the
     /// shared instance at their own start find it set.
     /// </summary>

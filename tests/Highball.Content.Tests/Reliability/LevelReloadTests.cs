@@ -46,6 +46,19 @@ public sealed class LevelReloadTests
         Assert.True(bytes - baselineBytes < allowed, $"managed memory grew from {baselineBytes:N0} to {bytes:N0} bytes over {Reloads} reloads");
     }
 
+    [Fact]
+    public void LoadingALevelWithoutADirector_ReleasesTheSharedDirectorAndItsScene()
+    {
+        using var runtime = new GameRuntime(GameLevels.CreateCatalog().ToRegistry());
+        var (decorating, _) = LoadAndRun(runtime, GameLevels.FullIndex);
+        Assert.NotNull(Game.Director.GlobalManager.globalManager);
+
+        LoadAndRun(runtime, GameLevels.EmptyIndex);
+        Assert.Null(Game.Director.GlobalManager.globalManager);
+        ManagedBytes();
+        Assert.False(decorating.TryGetTarget(out _), "the decorating scene is still reachable after the empty level loaded");
+    }
+
     // Kept out of line: unoptimised code keeps even unnamed temporaries alive to the end of a method, and the
     // test's own frame must not be what holds a scene.
     [MethodImpl(MethodImplOptions.NoInlining)]
