@@ -17,6 +17,9 @@ public sealed class GpuMesh : IDisposable
 
     public int Version { get; private set; } = -1;
 
+    /// <summary>The engine mesh last synced into this copy.</summary>
+    public EngineMesh? Source { get; private set; }
+
     public int PartCount => _parts.Count;
 
     public Mesh Part(int i) => _parts[i].Mesh;
@@ -24,8 +27,9 @@ public sealed class GpuMesh : IDisposable
     /// <summary>Brings the GPU copy to the mesh's version; returns whether anything was uploaded.</summary>
     public bool Sync(EngineMesh source)
     {
-        if (source.Version == Version) return false;
+        if (source.Version == Version && ReferenceEquals(source, Source)) return false;
         Version = source.Version;
+        Source = source;
         var triangles = source.TriangleSpan;
         if (source.VertexCount == _vertexCount && triangles.Length == _indexCount && _parts.Count > 0)
         {

@@ -58,6 +58,7 @@ public sealed partial class RaylibRenderer
         _meshes.Clear();
         foreach (var m in _skinned.Values) m.Dispose();
         _skinned.Clear();
+        ReleaseAllBatches();
         Textures.Clear();
         Targets.ReleaseWhere(rt => !_graphics.IsPooled(rt) && !Targets.IsScreen(rt));
         Targets.ReleaseCubemaps();
@@ -128,6 +129,8 @@ public sealed partial class RaylibRenderer
         string section = view.Exclude is null ? "scene " : "cube face ";
         GpuProfile.Mark(section + "set-up");
         Collect(scene, view);
+        MergeCopies(_opaque, _bindFrame);
+        MergeCopies(_transparent, _bindFrame);
         // Near to far by each object's far side, so backdrops (floor, walls) come last: the software rasteriser
         // tests depth before shading, and a pixel already covered costs only the test. Shading, not state changes,
         // is what a frame costs there.

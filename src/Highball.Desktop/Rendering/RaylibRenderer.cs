@@ -78,6 +78,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         GpuProfile.Start();
         PrepareFrame(scene);
+        ReleaseIdleBatches(_bindFrame);
         GpuProfile.Mark("skinning and lights");
         HeadlessRenderer.CollectCameras(scene, _cameras);
         RenderCubemaps(scene, viewport);
@@ -207,6 +208,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (_disposed) return;
         _disposed = true;
         GpuProfile.Report();
+        ReleaseAllBatches();
         DisposeResources();
         _greyCube?.Dispose();
         _targets?.Dispose();
