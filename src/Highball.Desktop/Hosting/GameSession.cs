@@ -46,6 +46,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The level's report source says the run reached its end state.</summary>
     public bool Finished => Source?.Finished ?? false;
 
+    /// <summary>Whether the level reports an end state at all (test stages and the showcase do not).</summary>
+    public bool HasEndState => Source is not null;
+
     /// <summary>0, or 1 when the run logged exceptions.</summary>
     public int ExitCode => Runtime.Log.ExceptionCount > 0 ? Cli.ExitCodes.RunErrors : Cli.ExitCodes.Ok;
 

@@ -10,13 +10,16 @@ public static class HeadlessHost
     /// <summary>Frames a headless run without <c>--frames</c> may take before it gives up waiting for its end state.</summary>
     public const int DefaultFrameLimit = 36_000;
 
+    /// <summary>Frames a headless run without <c>--frames</c> plays of a level that has no end state to wait for.</summary>
+    public const int NoEndStateFrames = 1_800;
+
     public static int Run(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error)
     {
         var renderer = new HeadlessRenderer();
         using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, disabledComponents: options.DisabledComponents);
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
         var input = RunInput.Attach(options, session, device: null);
-        int limit = options.Frames ?? DefaultFrameLimit;
+        int limit = options.Frames ?? (session.HasEndState ? DefaultFrameLimit : NoEndStateFrames);
 
         // A replay runs exactly its recorded frames, whatever the level reports on the way.
         while (session.Stats.Frames < limit && (input.IsReplay ? !input.ReplayDone : !session.Finished))
@@ -24,7 +27,7 @@ public static class HeadlessHost
             session.Step(input.NextDeltaTime(clock));
         }
 
-        if (options.Frames is null && !session.Finished && !input.IsReplay)
+        if (options.Frames is null && session.HasEndState && !session.Finished && !input.IsReplay)
         {
             error.WriteLine($"The run did not reach its end state within {limit} frames.");
         }

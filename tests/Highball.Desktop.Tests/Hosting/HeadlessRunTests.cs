@@ -19,6 +19,16 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void WithoutFrames_ALevelWithoutAnEndState_PlaysAShortRun_AndDoesNotComplain()
+    {
+        var (code, report, err) = Run("--level", "0", "--fixed-dt", "0.02");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Equal(Desktop.Hosting.HeadlessHost.NoEndStateFrames, report.GetProperty("frames").GetInt32());
+        Assert.DoesNotContain("end state", err);
+    }
+
+    [Fact]
     public void Report_HasEveryFieldOfTheRun()
     {
         var (code, report, _) = Run("--level", "0", "--frames", "30", "--fixed-dt", "0.02");
