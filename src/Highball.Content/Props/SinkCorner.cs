@@ -40,7 +40,7 @@ public static class SinkCorner
         [new Vector2(0.58f, 0f), new Vector2(0.62f, 0.14f), new Vector2(0.57f, 0.155f), new Vector2(0.5f, 0.04f), new Vector2(0f, 0.03f)],
         40, name: "Sink Basin");
 
-    // White wall tiles with grey grout behind the sink, so the corner reads as a kitchen rather than a stage.
+    // Pale glazed tiles with grey grout behind the sink, so the corner reads as a kitchen rather than a stage.
     private static void Backsplash(Scene scene, Vector3 centre)
     {
         var size = new Vector3(2.4f, 1.6f, 0.05f);

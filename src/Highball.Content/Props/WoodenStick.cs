@@ -82,9 +82,6 @@ public static class WoodenStick
         return paintable;
     }
 
-    /// <summary>A point on the stick's axis, <paramref name="fromTip"/> metres up from its low end, in the stick's local space.</summary>
-    public static Vector3 AxisPoint(float fromTip) => new(0f, fromTip - Length * 0.5f, 0f);
-
     /// <summary>Wood with a faint grain running along the stick (columns go round it, rows along it).</summary>
     public static Texture2D WoodTexture()
     {
