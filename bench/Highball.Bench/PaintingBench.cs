@@ -51,14 +51,6 @@ public static class PaintingBench
         yield return Row("brush tick (R 14 px, colour + mask)", n * n * 4 * 2, 400 * scale, 1000.0, () => rt.Frame(1 / 60f));
     }
 
-    private static BenchResult Row(string name, int bytes, int iterations, double target, Action kernel)
-    {
-        var src = new byte[bytes];
-        var dst = new byte[bytes];
-        new Random(5).NextBytes(src);
-        double baseline = Timing.SecondsPerCall(() => src.AsSpan().CopyTo(dst), iterations);
-        double value = Timing.SecondsPerCall(kernel, iterations);
-        return new BenchResult($"painting: {name}", value, baseline, "s", target,
-            $"{bytes} bytes; {value * 1e6:0.00} us vs span copy {baseline * 1e6:0.00} us");
-    }
+    private static BenchResult Row(string name, int bytes, int iterations, double target, Action kernel) =>
+        SpanCopyRow.Measure($"painting: {name}", bytes, iterations, target, kernel);
 }

@@ -35,14 +35,6 @@ public static class TextureKernelsBench
             () => texture.BlendRow(y = (y + 1) % Size, 0, Size, paint, 0.3f));
     }
 
-    private static BenchResult Row(string name, int bytes, int iterations, double target, Action kernel)
-    {
-        var src = new byte[bytes];
-        var dst = new byte[bytes];
-        new Random(5).NextBytes(src);
-        double baseline = Timing.SecondsPerCall(() => src.AsSpan().CopyTo(dst), iterations);
-        double value = Timing.SecondsPerCall(kernel, iterations);
-        return new BenchResult($"texture: {name}", value, baseline, "s", target,
-            $"{bytes} bytes; {value * 1e6:0.00} us vs span copy {baseline * 1e6:0.00} us");
-    }
+    private static BenchResult Row(string name, int bytes, int iterations, double target, Action kernel) =>
+        SpanCopyRow.Measure($"texture: {name}", bytes, iterations, target, kernel);
 }

@@ -66,7 +66,6 @@ public static class StickerTextures
             }
         }
 
-        tex.Apply();
         return tex;
     }
 

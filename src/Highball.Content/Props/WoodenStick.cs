@@ -75,10 +75,12 @@ public static class WoodenStick
         ArgumentNullException.ThrowIfNull(stick);
         var material = stick.GetComponent<MeshRenderer>()!.SharedMaterial!;
         var wood = (Texture2D)material.GetTexture("_MainTex")!;
+        var clean = wood.Clone();
+        clean.Apply();
         Stain(wood, (Texture2D)material.GetTexture("_LerpTex")!, stain);
         stick.AddComponent<MeshCollider>().Mesh = stick.GetComponent<MeshFilter>()!.Mesh;
         var paintable = stick.AddComponent<ReTexture>();
-        paintable.memberTexture2D = WoodTexture();
+        paintable.memberTexture2D = clean;
         return paintable;
     }
 

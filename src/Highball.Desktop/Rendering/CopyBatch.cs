@@ -1,4 +1,5 @@
 using System.Numerics;
+using Highball.Engine.Core;
 using EngineColor = Highball.Engine.Core.Color;
 using EngineMesh = Highball.Engine.Rendering.Mesh;
 
@@ -54,17 +55,11 @@ internal sealed class CopyBatch : IDisposable
             for (int i = 0; i < n; i++)
             {
                 dv[o + i] = Vector3.Transform(v[i], world);
-                if (hasNormals) dn[o + i] = SafeNormal(Vector3.TransformNormal(nrm[i], normalMatrix));
+                if (hasNormals) dn[o + i] = MathX.SafeNormalize(Vector3.TransformNormal(nrm[i], normalMatrix)) is var u && u != Vector3.Zero ? u : Vector3.UnitY;
             }
         }
 
         _merged.MarkChanged();
-    }
-
-    private static Vector3 SafeNormal(Vector3 n)
-    {
-        float l = n.Length();
-        return l > 1e-12f ? n / l : Vector3.UnitY;
     }
 
     // Topology, texture coordinates and colours only change with the copy count or the source.

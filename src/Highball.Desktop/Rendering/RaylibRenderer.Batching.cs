@@ -66,7 +66,7 @@ public sealed partial class RaylibRenderer
         _kept.Clear();
     }
 
-    // Batches whose copies are gone (or no longer many) are freed after a second without a draw.
+    // Batches whose copies are gone (or no longer many) are freed after 60 passes without a draw.
     private void ReleaseIdleBatches(int frame)
     {
         List<(GpuMesh, ShaderProgram, EngineMaterial?, int)>? idle = null;
