@@ -2,16 +2,16 @@ using System.Security.Cryptography;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Highball.Engine.Particles;
-using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
 using Highball.Engine.Scene;
 
 namespace Highball.Bench;
 
 /// <summary>
-/// A hash of a scene's observable state: every transform's pose, every particle count and the pixels of every
-/// texture its renderers hold. <c>--fingerprint</c> prints it per level after a full play, so a speed-up can be
-/// checked to leave every result bit-identical (run it before and after the change).
+/// A hash of a scene's observable state: every transform's pose (dynamic bodies included: the solver runs in its
+/// deterministic mode), every particle count and the pixels of every texture its renderers hold.
+/// <c>--fingerprint</c> prints it per level after a full play, so a speed-up can be checked to leave every result
+/// bit-identical (run it before and after the change).
 /// </summary>
 public static class StateFingerprint
 {
@@ -20,8 +20,6 @@ public static class StateFingerprint
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         foreach (var t in scene.FindAll<Transform>())
         {
-            // Dynamic bodies are left out: the solver's island bookkeeping is not bit-reproducible across processes.
-            if (t.GameObject.GetComponentInParent<RigidBody>() is { IsKinematic: false }) continue;
             var pose = (t.Position, t.Rotation, t.LossyScale);
             hash.AppendData(MemoryMarshal.AsBytes(new ReadOnlySpan<(Vector3, Quaternion, Vector3)>(in pose)));
         }

@@ -146,7 +146,7 @@ public sealed partial class FluidSolver
             {
                 _near.Clear();
                 foreach (var c in _nearColliders) _near.Add(world.Snapshot(c));
-                foreach (int i in active) Collide(i, world);
+                foreach (int i in active) Collide(i);
             }
         }
 
@@ -255,7 +255,7 @@ public sealed partial class FluidSolver
     /// Sweeps the particle from where it was to where the density solve put it, so it cannot pass through a
     /// thin wall in one substep, then pushes it out of any box, sphere or capsule it still overlaps.
     /// </summary>
-    private void Collide(int i, PhysicsWorld world)
+    private void Collide(int i)
     {
         var from = _positions[i];
         var to = _predicted[i];
@@ -264,14 +264,14 @@ public sealed partial class FluidSolver
         for (int pass = 0; pass < 3; pass++)
         {
             bool moved = false;
-            foreach (var c in _near) moved |= CollideWith(c, i, from, ref to, world);
+            foreach (var c in _near) moved |= CollideWith(c, i, from, ref to);
             if (!moved) break;
         }
 
         _predicted[i] = to;
     }
 
-    private bool CollideWith(in ColliderSnapshot shape, int i, Vector3 from, ref Vector3 to, PhysicsWorld world)
+    private bool CollideWith(in ColliderSnapshot shape, int i, Vector3 from, ref Vector3 to)
     {
         float r = _radius;
         var move = to - from;
@@ -284,7 +284,7 @@ public sealed partial class FluidSolver
         var dir = len > 1e-7f ? move / len : -Vector3.UnitY;
         // The sweep matters only where the move could reach the surface; resting particles skip it.
         bool mayCross = !primitive || start.SignedDistance <= len;
-        if (mayCross && world.RaycastCollider(c, from, dir, len + r, out var hit))
+        if (mayCross && shape.Raycast(from, dir, len + r, out var hit))
         {
             var n = hit.Normal;
             float depth = r - Vector3.Dot(to - hit.Point, n);

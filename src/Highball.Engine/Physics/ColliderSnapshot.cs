@@ -1,4 +1,5 @@
 using System.Numerics;
+using Highball.Engine.Core;
 
 namespace Highball.Engine.Physics;
 
@@ -13,6 +14,10 @@ public readonly struct ColliderSnapshot
     private readonly Quaternion _rotation;
     private readonly Quaternion _inverse;
     private readonly Vector3 _scale;
+    private readonly MeshCollider? _mesh;
+    private readonly Matrix4x4 _worldToLocal;
+    private readonly Vector3 _worldMin;
+    private readonly Vector3 _worldMax;
 
     internal ColliderSnapshot(Collider collider)
     {
@@ -23,12 +28,50 @@ public readonly struct ColliderSnapshot
         _inverse = Quaternion.Inverse(_rotation);
         _center = t.TransformPoint(collider.Center);
         _scale = Vector3.Abs(t.LossyScale);
+        _mesh = collider as MeshCollider;
+        if (_mesh?.Mesh is { } mesh)
+        {
+            _worldToLocal = t.WorldToLocalMatrix;
+            (_worldMin, _worldMax) = WorldBox(mesh.Bounds, t.LocalToWorldMatrix);
+        }
     }
 
     public Collider Collider { get; }
 
     /// <summary>Whether <see cref="ClosestPoint"/> answers (boxes, spheres and capsules do; meshes do not).</summary>
     public bool HasClosestPoint => _primitive is not null;
+
+    /// <summary>
+    /// As <see cref="PhysicsWorld.RaycastCollider"/>, for a unit <paramref name="direction"/>: a mesh answers at the
+    /// captured placement, and a ray that stays clear of the mesh's box skips its triangles.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!Collider.IsUsable || !MathX.IsFinite(origin) || !MathX.IsFinite(direction) || !(maxDistance >= 0f)) return false;
+        if (_mesh is null || !float.IsFinite(maxDistance)) return Collider.Raycast(origin, direction, maxDistance, out hit);
+        var end = origin + direction * maxDistance;
+        if (Vector3.Max(origin, end) is var hi && Vector3.Min(origin, end) is var lo
+            && (hi.X < _worldMin.X || hi.Y < _worldMin.Y || hi.Z < _worldMin.Z || lo.X > _worldMax.X || lo.Y > _worldMax.Y || lo.Z > _worldMax.Z)) return false;
+        return _mesh.RaycastFrom(_worldToLocal, origin, direction, maxDistance, out hit);
+    }
+
+    private static (Vector3 Min, Vector3 Max) WorldBox(Rendering.Bounds local, Matrix4x4 localToWorld)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = local.Center + local.Extents * new Vector3((k & 1) == 0 ? -1 : 1, (k & 2) == 0 ? -1 : 1, (k & 4) == 0 ? -1 : 1);
+            var world = Vector3.Transform(corner, localToWorld);
+            min = Vector3.Min(min, world);
+            max = Vector3.Max(max, world);
+        }
+
+        // Room for rounding, so a ray the triangle test would hit is never refused here.
+        var pad = new Vector3(1e-4f * MathF.Max(1f, (max - min).Length()));
+        return (min - pad, max + pad);
+    }
 
     /// <summary>As <see cref="PhysicsWorld.ClosestPoint"/>, at the captured placement.</summary>
     public bool ClosestPoint(Vector3 point, out SurfacePoint surface)

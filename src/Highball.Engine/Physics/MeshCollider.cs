@@ -162,10 +162,14 @@ public sealed class MeshCollider : Collider
         foreach (var s in TriangleShape.CreateAllShapes(tri)) into.Add(s);
     }
 
-    internal override bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    internal override bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        RaycastFrom(Transform.WorldToLocalMatrix, origin, direction, maxDistance, out hit);
+
+    /// <summary>As <see cref="Raycast"/>, with the world-to-local map given (captured once for many casts).</summary>
+    internal bool RaycastFrom(Matrix4x4 worldToLocal, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!_raycaster.Raycast(_mesh!, Transform.WorldToLocalMatrix, origin, direction, maxDistance, out var p, out var n, out float d, out var uv)) return false;
+        if (!_raycaster.Raycast(_mesh!, worldToLocal, origin, direction, maxDistance, out var p, out var n, out float d, out var uv)) return false;
         hit = new RaycastHit(p, n, d, this, uv);
         return true;
     }

@@ -38,7 +38,7 @@ internal sealed class SphereTriangleContacts(World world) : IBroadPhaseFilter
         var vb = b.ToNumerics();
         var vc = c.ToNumerics();
         var feature = ClosestFeature(centre, va, vb, vc);
-        bool flat = FlatAround(triangle, feature, out bool owner);
+        bool flat = MeshFlatness.FlatAround(triangle, feature, out bool owner);
         if (flat && !owner) return false;
         if (!(flat
                 ? CollideFace(centre, sphere.Radius, va, vb, vc, sphereFirst, out var pA, out var pB, out var normal, out float penetration)
@@ -48,7 +48,13 @@ internal sealed class SphereTriangleContacts(World world) : IBroadPhaseFilter
         var jB = pB.ToJ();
         var jN = normal.ToJ();
         // Face contacts, and edge or vertex contacts already laid flat, have no internal edge left to filter.
-        if (feature != Feature.Face && !flat && world.NarrowPhaseFilter is { } narrow && !narrow.Filter(sA, sB, ref jA, ref jB, ref jN, ref penetration)) return false;
+        if (feature != Feature.Face && !flat && world.NarrowPhaseFilter is { } narrow)
+        {
+            bool keep = narrow is TriangleEdgeCollisionFilter rules
+                ? ExactEdgeContacts.Filter(rules, triangle, !sphereFirst, ref jA, ref jB, ref jN, ref penetration)
+                : narrow.Filter(sA, sB, ref jA, ref jB, ref jN, ref penetration);
+            if (!keep) return false;
+        }
         if (world.EnableAuxiliaryContactPoints)
         {
             CollisionManifold manifold = default;

@@ -51,6 +51,40 @@ public class ClosestPointTests
         Assert.False(PhysicsWorld.For(f.Scene).ClosestPoint(plane.GetComponent<MeshCollider>()!, Vector3.One, out _));
     }
 
+    // The snapshot answers mesh casts from its captured placement and skips rays clear of the mesh's box: over
+    // rays that hit, graze and miss a turned, scaled and moved tube, it must give the world's answers.
+    [Fact]
+    public void SnapshotRaycast_GivesTheWorldsAnswer()
+    {
+        using var f = new FluidFixture();
+        var tube = f.Scene.CreateObject("Tube");
+        tube.Transform.Position = new Vector3(0.4f, 0.2f, -0.3f);
+        tube.Transform.Rotation = MathX.Euler(20f, 35f, 0f);
+        tube.Transform.LocalScale = new Vector3(1.5f, 0.8f, 1.5f);
+        var collider = tube.AddComponent<MeshCollider>();
+        collider.Mesh = Tests.Physics.PhysicsFixture.Tube(0.5f, 2f, 24, 3);
+        var world = PhysicsWorld.For(f.Scene);
+        var snapshot = world.Snapshot(collider);
+
+        var random = new Random(5);
+        int hits = 0, misses = 0;
+        for (int k = 0; k < 2000; k++)
+        {
+            var origin = new Vector3(random.NextSingle() * 4f - 2f, random.NextSingle() * 4f - 1.5f, random.NextSingle() * 4f - 2f);
+            var direction = MathX.SafeNormalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            float length = random.NextSingle() * 3f;
+            bool expected = world.RaycastCollider(collider, origin, direction, length, out var want);
+            Assert.Equal(expected, snapshot.Raycast(origin, direction, length, out var got));
+            if (!expected) { misses++; continue; }
+            hits++;
+            // The world renormalises the direction, which may move the answer by a rounding step.
+            Assert.True(Vector3.Distance(want.Point, got.Point) < 1e-5f && Vector3.Distance(want.Normal, got.Normal) < 1e-5f, $"{want} vs {got}");
+            Assert.Equal(want.Distance, got.Distance, 1e-5f);
+        }
+
+        Assert.True(hits > 50 && misses > 100, $"{hits} hits, {misses} misses");
+    }
+
     [Fact]
     public void CollidersNear_FindsOnlyCollidersNearTheBoxOnTheMaskedLayers()
     {

@@ -79,6 +79,72 @@ public class SphereTriangleContactsTests
         Assert.Equal(flat, SphereTriangleContacts.FlatAround(second, feature, out _));
     }
 
+    // The internal-edge rules applied to the exact contact must decide as the solver's own filter does (which
+    // detects the pair again first): keep or drop, and the normal and points it leaves. A square folded along its
+    // diagonal, up (a ridge), down (a valley) or not at all, with spheres all round the shared edge.
+    [Theory]
+    [InlineData(0.4f)]
+    [InlineData(-0.4f)]
+    [InlineData(0f)]
+    public void EdgeRules_DecideAsTheSolversFilterDoes(float fold)
+    {
+        using var world = new World();
+        var verts = new[] { new JVector(0f, 0f, 0f), new JVector(1f, fold, 0f), new JVector(1f, 0f, 1f), new JVector(0f, 0f, 1f) };
+        var mesh = new TriangleMesh(verts, new[] { 0, 2, 1, 0, 3, 2 });
+        var meshBody = world.CreateRigidBody();
+        var triangle = new TriangleShape(mesh, 1);
+        meshBody.AddShape(triangle, MassInertiaUpdateMode.Preserve);
+        meshBody.MotionType = MotionType.Static;
+        var sphereBody = world.CreateRigidBody();
+        var sphere = new SphereShape(0.2f);
+        sphereBody.AddShape(sphere);
+        var rules = new TriangleEdgeCollisionFilter();
+        triangle.GetWorldVertices(out var ja, out var jb, out var jc);
+        var (a, b, c) = (ja.ToNumerics(), jb.ToNumerics(), jc.ToNumerics());
+        var faceNormals = new[] { mesh.Indices[0].Normal.ToNumerics(), mesh.Indices[1].Normal.ToNumerics() };
+
+        var random = new Random(11);
+        int compared = 0, snapped = 0;
+        for (int k = 0; k < 600; k++)
+        {
+            // Points along the diagonal, pushed off it to either side and either face.
+            float along = 0.1f + 0.8f * random.NextSingle();
+            var centre = new Vector3(along, 0f, along) + new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 0.45f;
+            sphereBody.Position = centre.ToJ();
+            if (!SphereTriangleContacts.Collide(centre, 0.2f, a, b, c, sphereFirst: true, out var pA, out var pB, out var normal, out float depth) || depth < 0.01f) continue;
+            // A normal along either face's normal sits on the rules' knife edge (kept or snapped to that same normal).
+            if (faceNormals.Any(f => MathF.Abs(Vector3.Dot(f, normal)) > 0.999f)) continue;
+
+            JVector oA = pA.ToJ(), oB = pB.ToJ(), oN = normal.ToJ();
+            float oDepth = depth;
+            bool ours = ExactEdgeContacts.Filter(rules, triangle, triangleFirst: false, ref oA, ref oB, ref oN, ref oDepth);
+            JVector sA = pA.ToJ(), sB = pB.ToJ(), sN = normal.ToJ();
+            float sDepth = depth;
+            bool solvers = rules.Filter(sphere, triangle, ref sA, ref sB, ref sN, ref sDepth);
+
+            Assert.Equal(solvers, ours);
+            compared++;
+            if (!ours) continue;
+            if (JVector.Dot(oN, normal.ToJ()) < 0.9999f) snapped++;
+            Assert.True(JVector.Dot(oN, sN) > 0.999f, $"normal {oN} vs {sN} at {centre}");
+            Assert.True((oA - sA).Length() < 5e-3f && (oB - sB).Length() < 5e-3f, $"points {oA} {oB} vs {sA} {sB} at {centre}");
+            Assert.Equal(sDepth, oDepth, 5e-3f);
+        }
+
+        Assert.True(compared > 100, $"only {compared} overlapping cases compared");
+        // Most contacts near the edge get a face's normal; all of them agreed.
+        Assert.True(snapped > compared / 4, $"only {snapped} of {compared} contacts were changed by the rules");
+
+        // From behind the face (the sphere under it, normal along the face's): dropped by both.
+        var under = new Vector3(0.2f, -0.12f, 0.7f);
+        sphereBody.Position = under.ToJ();
+        Assert.True(SphereTriangleContacts.Collide(under, 0.2f, a, b, c, sphereFirst: true, out var uA, out var uB, out var uN, out float uDepth));
+        JVector bA = uA.ToJ(), bB = uB.ToJ(), bN = uN.ToJ();
+        Assert.False(ExactEdgeContacts.Filter(rules, triangle, triangleFirst: false, ref bA, ref bB, ref bN, ref uDepth));
+        bA = uA.ToJ(); bB = uB.ToJ(); bN = uN.ToJ();
+        Assert.False(rules.Filter(sphere, triangle, ref bA, ref bB, ref bN, ref uDepth));
+    }
+
     [Fact]
     public void BallDroppedOntoTheSharedVertexOfAFan_StaysOnTheSurface()
     {
