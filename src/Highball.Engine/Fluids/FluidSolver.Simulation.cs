@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Highball.Engine.Core;
 using Highball.Engine.Physics;
 
@@ -264,7 +265,8 @@ public sealed partial class FluidSolver
         for (int pass = 0; pass < 3; pass++)
         {
             bool moved = false;
-            foreach (var c in _near) moved |= CollideWith(c, i, from, ref to);
+            // By reference: a snapshot holds a matrix and object references, too big to copy per particle.
+            foreach (ref readonly var c in CollectionsMarshal.AsSpan(_near)) moved |= CollideWith(c, i, from, ref to);
             if (!moved) break;
         }
 
@@ -276,6 +278,7 @@ public sealed partial class FluidSolver
         float r = _radius;
         var move = to - from;
         float len = move.Length();
+        if (!shape.MayTouch(from, len + r)) return false;
         // A box, sphere or capsule farther from the start than the move can reach is neither crossed nor touched.
         var c = shape.Collider;
         bool primitive = shape.ClosestPoint(from, out var start);

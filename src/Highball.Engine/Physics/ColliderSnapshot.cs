@@ -18,6 +18,8 @@ public readonly struct ColliderSnapshot
     private readonly Matrix4x4 _worldToLocal;
     private readonly Vector3 _worldMin;
     private readonly Vector3 _worldMax;
+    private readonly Vector3 _boundCenter;
+    private readonly float _boundRadius;
 
     internal ColliderSnapshot(Collider collider)
     {
@@ -28,6 +30,7 @@ public readonly struct ColliderSnapshot
         _inverse = Quaternion.Inverse(_rotation);
         _center = t.TransformPoint(collider.Center);
         _scale = Vector3.Abs(t.LossyScale);
+        (_boundCenter, _boundRadius) = collider.WorldBoundingSphere();
         _mesh = collider as MeshCollider;
         if (_mesh?.Mesh is { } mesh)
         {
@@ -40,6 +43,16 @@ public readonly struct ColliderSnapshot
 
     /// <summary>Whether <see cref="ClosestPoint"/> answers (boxes, spheres and capsules do; meshes do not).</summary>
     public bool HasClosestPoint => _primitive is not null;
+
+    /// <summary>
+    /// Whether anything within <paramref name="reach"/> of <paramref name="point"/> may touch the collider (its
+    /// bounding sphere): a cheap test ahead of the exact queries, false only where they would find nothing.
+    /// </summary>
+    public bool MayTouch(Vector3 point, float reach)
+    {
+        float r = _boundRadius + reach;
+        return Vector3.DistanceSquared(point, _boundCenter) <= r * r * 1.0001f + 1e-8f;
+    }
 
     /// <summary>
     /// As <see cref="PhysicsWorld.RaycastCollider"/>, for a unit <paramref name="direction"/>: a mesh answers at the

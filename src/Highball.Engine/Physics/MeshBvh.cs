@@ -4,8 +4,8 @@ using System.Runtime.CompilerServices;
 namespace Highball.Engine.Physics;
 
 /// <summary>
-/// A bounding-volume tree over a mesh's triangles in its local space, built once per mesh version, so a ray
-/// tests the few triangles along its path instead of all of them. Its answer equals the plain loop over every
+/// A bounding-volume tree over a mesh's triangles in its local space, built once per mesh version (each split
+/// chosen by surface area), so a ray tests the few triangles along its path instead of all of them. Its answer equals the plain loop over every
 /// triangle bit for bit: the same triangle test, and among hits at exactly the same distance the triangle that
 /// comes first in the index buffer wins.
 /// </summary>
@@ -14,29 +14,28 @@ internal sealed class MeshBvh
     private const int LeafSize = 4;
     private const int MaxDepth = 60;
 
-    private readonly Vector3[] _min;
-    private readonly Vector3[] _max;
-    // Inner node: index of its first child (the second follows it). Leaf: first entry of _order.
-    private readonly int[] _first;
-    // Leaf: number of triangles (at least 1). Inner node: 0.
-    private readonly int[] _count;
+    private readonly Node[] _tree;
     // Triangle start offsets into the index buffer, grouped by leaf.
     private readonly int[] _order;
+    // Each triangle's first corner and two edges from it, in leaf order: a leaf's tests read contiguous memory
+    // instead of three vertices through the index buffer (the same floats, so the same answers).
+    private readonly Vector3[] _corner;
+    private readonly Vector3[] _edge1;
+    private readonly Vector3[] _edge2;
     private int _nodes;
 
     private MeshBvh(int triangles)
     {
-        int capacity = Math.Max(1, 2 * triangles);
-        _min = new Vector3[capacity];
-        _max = new Vector3[capacity];
-        _first = new int[capacity];
-        _count = new int[capacity];
+        _tree = new Node[Math.Max(1, 2 * triangles)];
         _order = new int[triangles];
+        _corner = new Vector3[triangles];
+        _edge1 = new Vector3[triangles];
+        _edge2 = new Vector3[triangles];
     }
 
     public int NodeCount => _nodes;
 
-    public static MeshBvh Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    internal static MeshBvh Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
     {
         int n = triangles.Length / 3;
         var bvh = new MeshBvh(n);
@@ -61,12 +60,20 @@ internal sealed class MeshBvh
         float pad = 1e-4f * MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) + 1e-6f;
         var keys = new float[n];
         bvh._nodes = 1;
-        if (n > 0) bvh.Split(0, 0, n, 0, centroids, lo, hi, keys, new Vector3(pad));
-        for (int k = 0; k < n; k++) bvh._order[k] *= 3;
+        if (n > 0) bvh.Split(0, 0, n, 0, centroids, lo, hi, keys, new float[n], new Vector3(pad));
+        for (int k = 0; k < n; k++)
+        {
+            int i = bvh._order[k] *= 3;
+            var a = vertices[triangles[i]];
+            bvh._corner[k] = a;
+            bvh._edge1[k] = vertices[triangles[i + 1]] - a;
+            bvh._edge2[k] = vertices[triangles[i + 2]] - a;
+        }
+
         return bvh;
     }
 
-    private void Split(int node, int start, int count, int depth, Vector3[] centroids, Vector3[] lo, Vector3[] hi, float[] keys, Vector3 pad)
+    private void Split(int node, int start, int count, int depth, Vector3[] centroids, Vector3[] lo, Vector3[] hi, float[] keys, float[] rightArea, Vector3 pad)
     {
         var bMin = new Vector3(float.MaxValue);
         var bMax = new Vector3(float.MinValue);
@@ -81,54 +88,100 @@ internal sealed class MeshBvh
             cMax = Vector3.Max(cMax, centroids[tri]);
         }
 
-        _min[node] = bMin - pad;
-        _max[node] = bMax + pad;
+        ref var n = ref _tree[node];
+        n.Min = bMin - pad;
+        n.Max = bMax + pad;
         var spread = cMax - cMin;
         if (count <= LeafSize || depth >= MaxDepth || spread == Vector3.Zero)
         {
-            _first[node] = start;
-            _count[node] = count;
+            n.First = start;
+            n.Count = count;
             return;
         }
 
-        // Median split along the axis where the centroids spread most.
-        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        for (int k = start; k < start + count; k++) keys[k] = Component(centroids[_order[k]], axis);
-        Array.Sort(keys, _order, start, count);
-        int half = count / 2;
+        // The split (axis and place in centroid order) with the least surface-area cost: a ray meets a box about
+        // in proportion to its area, so long thin triangles (a lathe's fan, its tall walls) are kept apart.
+        int bestAxis = -1, half = count / 2;
+        float bestCost = float.MaxValue;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            if (Component(spread, axis) == 0f) continue;
+            SortBy(axis, start, count, centroids, keys);
+            var rMin = new Vector3(float.MaxValue);
+            var rMax = new Vector3(float.MinValue);
+            for (int k = start + count - 1; k > start; k--)
+            {
+                rMin = Vector3.Min(rMin, lo[_order[k]]);
+                rMax = Vector3.Max(rMax, hi[_order[k]]);
+                rightArea[k] = HalfArea(rMin, rMax);
+            }
+
+            var lMin = new Vector3(float.MaxValue);
+            var lMax = new Vector3(float.MinValue);
+            for (int k = start; k < start + count - 1; k++)
+            {
+                lMin = Vector3.Min(lMin, lo[_order[k]]);
+                lMax = Vector3.Max(lMax, hi[_order[k]]);
+                int leftCount = k - start + 1;
+                float cost = HalfArea(lMin, lMax) * leftCount + rightArea[k + 1] * (count - leftCount);
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    bestAxis = axis;
+                    half = leftCount;
+                }
+            }
+        }
+
+        if (bestAxis < 0) bestAxis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        if (bestAxis != 2 || Component(spread, 2) == 0f) SortBy(bestAxis, start, count, centroids, keys);
         int left = _nodes;
         _nodes += 2;
-        _first[node] = left;
-        _count[node] = 0;
-        Split(left, start, half, depth + 1, centroids, lo, hi, keys, pad);
-        Split(left + 1, start + half, count - half, depth + 1, centroids, lo, hi, keys, pad);
+        n.First = left;
+        n.Count = 0;
+        Split(left, start, half, depth + 1, centroids, lo, hi, keys, rightArea, pad);
+        Split(left + 1, start + half, count - half, depth + 1, centroids, lo, hi, keys, rightArea, pad);
+    }
+
+    private void SortBy(int axis, int start, int count, Vector3[] centroids, float[] keys)
+    {
+        for (int k = start; k < start + count; k++) keys[k] = Component(centroids[_order[k]], axis);
+        Array.Sort(keys, _order, start, count);
+    }
+
+    private static float HalfArea(Vector3 min, Vector3 max)
+    {
+        var e = max - min;
+        return e.X * e.Y + e.Y * e.Z + e.Z * e.X;
     }
 
     /// <summary>
     /// The nearest triangle the local-space ray o + t·d hits with 1e-6 &lt; t &lt; <paramref name="best"/>:
     /// its offset into the index buffer (−1 when none), with t and the barycentric (u, w) of the hit.
     /// </summary>
-    public int Raycast(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> tris, Vector3 o, Vector3 d, ref float best, out float bu, out float bv)
+    [SkipLocalsInit]
+    public int Raycast(Vector3 o, Vector3 d, ref float best, out float bu, out float bv)
     {
         bu = bv = 0f;
         int bestTri = -1;
         if (_order.Length == 0) return -1;
-        var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+        // An axis the ray runs along gets a huge finite slope instead of an infinite one: the slab test then
+        // never meets 0 × ∞, and it only ever lets more boxes through, never fewer.
+        var inv = new Vector3(Inverse(d.X), Inverse(d.Y), Inverse(d.Z));
         Span<int> stack = stackalloc int[MaxDepth * 2 + 4];
         int top = 0;
-        if (!Enter(0, o, d, inv, best, out _)) return -1;
+        if (!Enter(in _tree[0], o, inv, best, out _)) return -1;
         stack[top++] = 0;
         while (top > 0)
         {
-            int node = stack[--top];
-            int count = _count[node];
-            if (count > 0)
+            ref readonly var node = ref _tree[stack[--top]];
+            if (node.Count > 0)
             {
-                int end = _first[node] + count;
-                for (int k = _first[node]; k < end; k++)
+                int end = node.First + node.Count;
+                for (int k = node.First; k < end; k++)
                 {
+                    if (!MeshRaycaster.IntersectEdges(_corner[k], _edge1[k], _edge2[k], o, d, out float t, out float u, out float w)) continue;
                     int i = _order[k];
-                    if (!MeshRaycaster.Intersect(v[tris[i]], v[tris[i + 1]], v[tris[i + 2]], o, d, out float t, out float u, out float w)) continue;
                     if (t > best || (t == best && (bestTri < 0 || i > bestTri))) continue;
                     best = t;
                     bestTri = i;
@@ -139,9 +192,9 @@ internal sealed class MeshBvh
                 continue;
             }
 
-            int a = _first[node], b = a + 1;
-            bool hitA = Enter(a, o, d, inv, best, out float ta);
-            bool hitB = Enter(b, o, d, inv, best, out float tb);
+            int a = node.First, b = a + 1;
+            bool hitA = Enter(in _tree[a], o, inv, best, out float ta);
+            bool hitB = Enter(in _tree[b], o, inv, best, out float tb);
             // Push the farther child first so the nearer one is searched first and shrinks best sooner.
             if (hitA && hitB)
             {
@@ -155,30 +208,28 @@ internal sealed class MeshBvh
         return bestTri;
     }
 
+    private static float Inverse(float d) => MathF.Abs(d) < 1e-20f ? (d < 0f ? -1e30f : 1e30f) : 1f / d;
+
     /// <summary>Whether the ray meets the node's box at a parameter no greater than <paramref name="best"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool Enter(int node, Vector3 o, Vector3 d, Vector3 inv, float best, out float tNear)
+    private static bool Enter(in Node node, Vector3 o, Vector3 inv, float best, out float tNear)
     {
-        float t0 = 0f, t1 = best;
-        tNear = 0f;
-        var lo = _min[node];
-        var hi = _max[node];
-        if (!Slab(o.X, d.X, inv.X, lo.X, hi.X, ref t0, ref t1)) return false;
-        if (!Slab(o.Y, d.Y, inv.Y, lo.Y, hi.Y, ref t0, ref t1)) return false;
-        if (!Slab(o.Z, d.Z, inv.Z, lo.Z, hi.Z, ref t0, ref t1)) return false;
-        tNear = t0;
-        return true;
+        var t1 = (node.Min - o) * inv;
+        var t2 = (node.Max - o) * inv;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        tNear = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        return tNear <= MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, best));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Slab(float o, float d, float inv, float lo, float hi, ref float t0, ref float t1)
+    /// <summary>A box; an inner node's children sit side by side at <see cref="First"/>, a leaf's triangles at <see cref="First"/> in the triangle order.</summary>
+    private struct Node
     {
-        if (MathF.Abs(d) < 1e-20f) return o >= lo && o <= hi;
-        float a = (lo - o) * inv, c = (hi - o) * inv;
-        if (a > c) (a, c) = (c, a);
-        t0 = MathF.Max(t0, a);
-        t1 = MathF.Min(t1, c);
-        return t0 <= t1;
+        public Vector3 Min;
+        public int First;
+        public Vector3 Max;
+        // Triangles in a leaf (at least 1); 0 for an inner node.
+        public int Count;
     }
 
     private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

@@ -52,7 +52,7 @@ internal sealed class MeshRaycaster
         int bestTri;
         float bu, bv;
         var bvh = TreeFor(mesh);
-        if (bvh is not null) bestTri = bvh.Raycast(v, tris, o, d, ref best, out bu, out bv);
+        if (bvh is not null) bestTri = bvh.Raycast(o, d, ref best, out bu, out bv);
         else bestTri = RaycastAll(v, tris, o, d, ref best, out bu, out bv);
 
         if (bestTri < 0) return false;
@@ -89,11 +89,14 @@ internal sealed class MeshRaycaster
 
     /// <summary>Ray o + t·d against triangle (a, b, c), both faces: true for 1e-6 &lt; t, with barycentric (u, w).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    internal static bool Intersect(Vector3 a, Vector3 b, Vector3 c, Vector3 o, Vector3 d, out float t, out float u, out float w)
+    internal static bool Intersect(Vector3 a, Vector3 b, Vector3 c, Vector3 o, Vector3 d, out float t, out float u, out float w) =>
+        IntersectEdges(a, b - a, c - a, o, d, out t, out u, out w);
+
+    /// <summary>As <see cref="Intersect"/>, for the triangle given by corner a and edges e1 = b − a, e2 = c − a.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static bool IntersectEdges(Vector3 a, Vector3 e1, Vector3 e2, Vector3 o, Vector3 d, out float t, out float u, out float w)
     {
         t = w = 0f;
-        var e1 = b - a;
-        var e2 = c - a;
         var p = Vector3.Cross(d, e2);
         float det = Vector3.Dot(e1, p);
         u = 0f;

@@ -43,7 +43,7 @@ public class MeshBvhTests
         {
             float bestLoop = max, bestTree = max;
             int loop = MeshRaycaster.RaycastAll(v, tris, o, d, ref bestLoop, out float lu, out float lv);
-            int tree = bvh.Raycast(v, tris, o, d, ref bestTree, out float tu, out float tv);
+            int tree = bvh.Raycast(o, d, ref bestTree, out float tu, out float tv);
             Assert.Equal(loop, tree);
             Assert.Equal(BitConverter.SingleToInt32Bits(bestLoop), BitConverter.SingleToInt32Bits(bestTree));
             Assert.Equal(lu, tu);
