@@ -13,6 +13,7 @@ internal sealed class MeshBvh
 {
     private const int LeafSize = 4;
     private const int MaxDepth = 60;
+    private const int Bins = 16;
 
     private readonly Node[] _tree;
     // Triangle start offsets into the index buffer, grouped by leaf.
@@ -60,7 +61,7 @@ internal sealed class MeshBvh
         float pad = 1e-4f * MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) + 1e-6f;
         var keys = new float[n];
         bvh._nodes = 1;
-        if (n > 0) bvh.Split(0, 0, n, 0, centroids, lo, hi, keys, new float[n], new Vector3(pad));
+        if (n > 0) bvh.Split(0, 0, n, 0, centroids, lo, hi, keys, new Vector3(pad));
         for (int k = 0; k < n; k++)
         {
             int i = bvh._order[k] *= 3;
@@ -73,7 +74,7 @@ internal sealed class MeshBvh
         return bvh;
     }
 
-    private void Split(int node, int start, int count, int depth, Vector3[] centroids, Vector3[] lo, Vector3[] hi, float[] keys, float[] rightArea, Vector3 pad)
+    private void Split(int node, int start, int count, int depth, Vector3[] centroids, Vector3[] lo, Vector3[] hi, float[] keys, Vector3 pad)
     {
         var bMin = new Vector3(float.MaxValue);
         var bMax = new Vector3(float.MinValue);
@@ -99,55 +100,96 @@ internal sealed class MeshBvh
             return;
         }
 
-        // The split (axis and place in centroid order) with the least surface-area cost: a ray meets a box about
-        // in proportion to its area, so long thin triangles (a lathe's fan, its tall walls) are kept apart.
-        int bestAxis = -1, half = count / 2;
+        // The split with the least surface-area cost (a ray meets a box about in proportion to its area), found
+        // over a few bins of centroids per axis: long thin triangles, such as a lathe's fan and its tall walls,
+        // are then kept apart, and the build stays linear per level.
+        Span<int> binCount = stackalloc int[Bins];
+        Span<Vector3> binMin = stackalloc Vector3[Bins];
+        Span<Vector3> binMax = stackalloc Vector3[Bins];
+        Span<float> rightCost = stackalloc float[Bins];
+        int bestAxis = -1, bestBin = 0;
         float bestCost = float.MaxValue;
         for (int axis = 0; axis < 3; axis++)
         {
             if (Component(spread, axis) == 0f) continue;
-            SortBy(axis, start, count, centroids, keys);
+            binCount.Clear();
+            binMin.Fill(new Vector3(float.MaxValue));
+            binMax.Fill(new Vector3(float.MinValue));
+            for (int k = start; k < start + count; k++)
+            {
+                int tri = _order[k];
+                int bin = BinOf(centroids[tri], axis, cMin, spread);
+                binCount[bin]++;
+                binMin[bin] = Vector3.Min(binMin[bin], lo[tri]);
+                binMax[bin] = Vector3.Max(binMax[bin], hi[tri]);
+            }
+
             var rMin = new Vector3(float.MaxValue);
             var rMax = new Vector3(float.MinValue);
-            for (int k = start + count - 1; k > start; k--)
+            int rCount = 0;
+            for (int bin = Bins - 1; bin > 0; bin--)
             {
-                rMin = Vector3.Min(rMin, lo[_order[k]]);
-                rMax = Vector3.Max(rMax, hi[_order[k]]);
-                rightArea[k] = HalfArea(rMin, rMax);
+                rMin = Vector3.Min(rMin, binMin[bin]);
+                rMax = Vector3.Max(rMax, binMax[bin]);
+                rCount += binCount[bin];
+                rightCost[bin] = rCount == 0 ? 0f : HalfArea(rMin, rMax) * rCount;
             }
 
             var lMin = new Vector3(float.MaxValue);
             var lMax = new Vector3(float.MinValue);
-            for (int k = start; k < start + count - 1; k++)
+            int lCount = 0;
+            for (int bin = 0; bin < Bins - 1; bin++)
             {
-                lMin = Vector3.Min(lMin, lo[_order[k]]);
-                lMax = Vector3.Max(lMax, hi[_order[k]]);
-                int leftCount = k - start + 1;
-                float cost = HalfArea(lMin, lMax) * leftCount + rightArea[k + 1] * (count - leftCount);
+                lMin = Vector3.Min(lMin, binMin[bin]);
+                lMax = Vector3.Max(lMax, binMax[bin]);
+                lCount += binCount[bin];
+                if (lCount == 0 || lCount == count) continue;
+                float cost = HalfArea(lMin, lMax) * lCount + rightCost[bin + 1];
                 if (cost < bestCost)
                 {
                     bestCost = cost;
                     bestAxis = axis;
-                    half = leftCount;
+                    bestBin = bin;
                 }
             }
         }
 
-        if (bestAxis < 0) bestAxis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        if (bestAxis != 2 || Component(spread, 2) == 0f) SortBy(bestAxis, start, count, centroids, keys);
+        int half;
+        if (bestAxis >= 0)
+        {
+            // Partition in place: the bins up to the chosen one go left.
+            int i = start, j = start + count - 1;
+            while (i <= j)
+            {
+                if (BinOf(centroids[_order[i]], bestAxis, cMin, spread) <= bestBin) i++;
+                else
+                {
+                    (_order[i], _order[j]) = (_order[j], _order[i]);
+                    j--;
+                }
+            }
+
+            half = i - start;
+        }
+        else
+        {
+            // All centroids in one bin on every axis: split at the median of the widest axis.
+            int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+            for (int k = start; k < start + count; k++) keys[k] = Component(centroids[_order[k]], axis);
+            Array.Sort(keys, _order, start, count);
+            half = count / 2;
+        }
+
         int left = _nodes;
         _nodes += 2;
         n.First = left;
         n.Count = 0;
-        Split(left, start, half, depth + 1, centroids, lo, hi, keys, rightArea, pad);
-        Split(left + 1, start + half, count - half, depth + 1, centroids, lo, hi, keys, rightArea, pad);
+        Split(left, start, half, depth + 1, centroids, lo, hi, keys, pad);
+        Split(left + 1, start + half, count - half, depth + 1, centroids, lo, hi, keys, pad);
     }
 
-    private void SortBy(int axis, int start, int count, Vector3[] centroids, float[] keys)
-    {
-        for (int k = start; k < start + count; k++) keys[k] = Component(centroids[_order[k]], axis);
-        Array.Sort(keys, _order, start, count);
-    }
+    private static int BinOf(Vector3 centroid, int axis, Vector3 min, Vector3 spread) =>
+        Math.Clamp((int)((Component(centroid, axis) - Component(min, axis)) / Component(spread, axis) * Bins), 0, Bins - 1);
 
     private static float HalfArea(Vector3 min, Vector3 max)
     {
