@@ -348,8 +348,9 @@ public sealed partial class PhysicsWorld
             }
 
             t.SetPositionAndRotation(p, q);
-            b.LastPosition = t.Position;
-            b.LastRotation = t.Rotation;
+            // Kept as the next step's sync reads the pose (normalised): a raw quaternion an ulp off its
+            // normalised self would look like a move every step, teleporting the body and keeping it awake.
+            (b.LastPosition, b.LastRotation) = SafePose(t);
         }
     }
 }
