@@ -49,7 +49,8 @@ public static class AutoSprayLevel
         var rig = CameraRig.Build(scene);
 
         Room(scene);
-        var table = PropKit.StaticBox(scene, "table", new Vector3(3.6f, 0.12f, 2.6f), new Color(0.62f, 0.44f, 0.30f), null, GlassSpot + new Vector3(0f, -0.06f, 0f));
+        var table = PropKit.StaticBox(scene, "table", new Vector3(3.6f, 0.12f, 2.6f), new Color(0.66f, 0.47f, 0.32f), null, GlassSpot + new Vector3(0f, -0.06f, 0f));
+        RoomLooks.WoodGrain(table);
         // The decorating runs' table cloth; this run hides it every frame.
         var plane = PropKit.Solid(scene, "plane", MeshBuilder.Plane(1.2f, 1.2f), new Color(0.9f, 0.9f, 0.95f), null, GlassSpot + new Vector3(0f, 0.002f, 0f));
 
@@ -129,7 +130,7 @@ public static class AutoSprayLevel
     {
         var wall = new Color(0.9f, 0.86f, 0.78f);
         PropKit.StaticBox(scene, "Floor", new Vector3(8f, 1f, 8f), new Color(0.55f, 0.5f, 0.46f), null, new Vector3(0f, -0.62f, 0.6f));
-        PropKit.StaticBox(scene, "Back Wall", new Vector3(8f, 8f, 1f), wall, null, new Vector3(0f, 2.5f, 2.6f));
+        RoomLooks.Wallpaper(PropKit.StaticBox(scene, "Back Wall", new Vector3(8f, 8f, 1f), wall, null, new Vector3(0f, 2.5f, 2.6f)), 8f);
         PropKit.StaticBox(scene, "Front Wall", new Vector3(8f, 8f, 1f), wall, null, new Vector3(0f, 2.5f, -5.2f));
         PropKit.StaticBox(scene, "Left Wall", new Vector3(1f, 8f, 8f), wall, null, new Vector3(-2.3f, 2.5f, 0.6f));
         PropKit.StaticBox(scene, "Right Wall", new Vector3(1f, 8f, 8f), wall, null, new Vector3(2.3f, 2.5f, 0.6f));

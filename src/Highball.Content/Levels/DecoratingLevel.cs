@@ -48,9 +48,12 @@ public static class DecoratingLevel
 
         PropKit.StaticBox(scene, "Floor", new Vector3(30f, 0.2f, 30f), new Color(0.55f, 0.5f, 0.46f), null, new Vector3(-2.5f, -0.95f, 1f));
         // A muted teal behind the warm table: clear glass and white enamel both need a mid-tone to stand out from.
-        PropKit.StaticBox(scene, "Back Wall", new Vector3(16f, 6f, 0.2f), new Color(0.40f, 0.58f, 0.64f), null, new Vector3(-2.5f, 1.6f, 2.6f));
-        var table = PropKit.StaticBox(scene, "table", new Vector3(3.6f, 0.12f, 2.6f), new Color(0.62f, 0.44f, 0.30f), null, GlassSpot + new Vector3(0f, -0.06f, 0f));
+        var wall = PropKit.StaticBox(scene, "Back Wall", new Vector3(16f, 6f, 0.2f), new Color(0.44f, 0.62f, 0.68f), null, new Vector3(-2.5f, 1.6f, 2.6f));
+        RoomLooks.Wallpaper(wall, 16f);
+        var table = PropKit.StaticBox(scene, "table", new Vector3(3.6f, 0.12f, 2.6f), new Color(0.66f, 0.47f, 0.32f), null, GlassSpot + new Vector3(0f, -0.06f, 0f));
+        RoomLooks.WoodGrain(table);
         var stand = PropKit.Solid(scene, "Glass Stand", MeshBuilder.Cylinder(0.45f, 0.02f, 48), new Color(0.2f, 0.42f, 0.7f), null, GlassSpot + new Vector3(0f, 0.0f, 0f));
+        RoomLooks.ContactShadow(scene, stand.Transform, new Vector3(0.05f, 0.002f, 0.08f), 0.75f, 0.45f);
 
         var glass = GlassFactory.Create(scene, new Vector3(0f, 0.02f, 0f), stand.Transform);
         var pourInto = PropKit.Node(scene, "CubeTO", glass.Transform, new Vector3(0f, 0.9f, 0f));
