@@ -42,6 +42,8 @@ public static class LiquidsTestLevel
         table.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.12f, 4f);
 
         var glass = Solid(scene, "LongGlass06", stage, ShapeMeshes.Lathe(ShowcaseLevel.GlassProfile, new Color(0.72f, 0.86f, 0.95f), 48, "Glass"), new Vector3(0f, 0f, 1f));
+        // Clear glass, so the water rising in it shows.
+        glass.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Highball/PaintableGlass", "Glass");
         glass.AddComponent<MeshCollider>();
         // The stream's small, fast nodes can pass through a thin triangle floor within one step; a solid block
         // in the glass's foot stops them.
@@ -63,6 +65,7 @@ public static class LiquidsTestLevel
             ShapeMeshes.Lathe([new(0f, 0f), new(0.22f, 0f), new(0.22f, 0.45f), new(0.2f, 0.45f), new(0.2f, 0.02f), new(0f, 0.02f)], new Color(0.85f, 0.9f, 0.95f), 32, "Beaker"),
             new Vector3(0.75f, 1.75f, 1f));
         beaker.Transform.LocalRotation = MathX.Euler(0f, 0f, 55f);
+        beaker.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Highball/PaintableGlass", "Beaker");
         StreamFactory.BeakerPour(scene, beaker, new Vector3(-0.22f, 0.45f, 0f), target).globalManager = director;
         LiquidVolumeFactory.BeakerWater(scene, beaker);
         LiquidVolumeFactory.GlassWater(scene, glass);
