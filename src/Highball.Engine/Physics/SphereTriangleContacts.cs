@@ -12,7 +12,8 @@ namespace Highball.Engine.Physics;
 /// (portal refinement, then polytope expansion with exact arithmetic for deep or degenerate cases) is slow where
 /// a sphere rests on the vertex that many triangles share, such as the centre of a lathe's flat bottom, and it
 /// runs for every such triangle each step. The closest point on the triangle gives the same contact exactly.
-/// The pair then takes the solver's own path on: the narrow-phase filter, the manifold and the contact.
+/// The pair then takes the solver's own path on: its internal-edge rules (applied to the exact contact by
+/// <see cref="ExactEdgeContacts"/>; any other narrow-phase filter is called as is), the manifold and the contact.
 /// </summary>
 internal sealed class SphereTriangleContacts(World world) : IBroadPhaseFilter
 {
