@@ -100,8 +100,12 @@ public static class MeshBuilder
     /// +x towards +z) with a duplicated seam column at u = 1, and v = 0 → 1 along the profile's arc length.
     /// Normals are smooth (the average of the adjacent profile segments). A cap closes the first or last ring with a
     /// flat disc facing away from the profile, with its own vertices and a planar UV disc centred on (0.5, 0.5).
+    /// <paramref name="faceted"/> gives every profile segment rings of its own with that segment's normal (a hard
+    /// edge at each profile point); <paramref name="vByHeight"/> maps v to the height over the profile's height
+    /// range instead of its arc length (a band of the texture then sits at the same height on every wall).
     /// </summary>
-    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments, bool capStart = false, bool capEnd = false, string name = "Lathe")
+    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments, bool capStart = false, bool capEnd = false, string name = "Lathe",
+        bool faceted = false, bool vByHeight = false)
     {
         ArgumentNullException.ThrowIfNull(profile);
         if (profile.Count < 2) throw new ArgumentException("A lathe profile needs at least two points.", nameof(profile));
@@ -125,25 +129,49 @@ public static class MeshBuilder
             segNormals[k] = d == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(new Vector2(d.Y, -d.X));
         }
 
-        var b = new Buffers();
-        int cols = segments + 1;
+        float minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var p in profile) { minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); }
+        float height = MathF.Max(maxY - minY, 1e-6f);
+
+        // Rings of vertices, each a profile point with its normal; a band of quads joins each pair of rings that
+        // bounds a segment (smooth: one ring per point; faceted: two rings per segment).
+        var rings = new List<(int Point, Vector2 Normal)>();
+        var bands = new List<(int From, int To)>();
         for (int k = 0; k < n; k++)
         {
+            if (faceted)
+            {
+                if (k == n - 1) break;
+                var sn = segNormals[k] == Vector2.Zero ? Vector2.UnitX : segNormals[k];
+                rings.Add((k, sn));
+                rings.Add((k + 1, sn));
+                bands.Add((rings.Count - 2, rings.Count - 1));
+                continue;
+            }
+
             var pn = (k > 0 ? segNormals[k - 1] : Vector2.Zero) + (k < n - 1 ? segNormals[k] : Vector2.Zero);
-            pn = pn == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(pn);
+            rings.Add((k, pn == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(pn)));
+            if (k > 0) bands.Add((k - 1, k));
+        }
+
+        var b = new Buffers();
+        int cols = segments + 1;
+        foreach (var (k, pn) in rings)
+        {
+            float v = vByHeight ? (profile[k].Y - minY) / height : arc[k] / length;
             for (int j = 0; j < cols; j++)
             {
                 float u = j / (float)segments;
                 var (s, c) = Angle(j, segments);
-                b.Vertex(new Vector3(profile[k].X * c, profile[k].Y, profile[k].X * s), new Vector3(pn.X * c, pn.Y, pn.X * s), new Vector2(u, arc[k] / length));
+                b.Vertex(new Vector3(profile[k].X * c, profile[k].Y, profile[k].X * s), new Vector3(pn.X * c, pn.Y, pn.X * s), new Vector2(u, v));
             }
         }
 
-        for (int k = 0; k < n - 1; k++)
+        foreach (var (from, to) in bands)
         {
             for (int j = 0; j < segments; j++)
             {
-                int a = k * cols + j, bb = a + 1, c = a + cols, d = c + 1;
+                int a = from * cols + j, bb = a + 1, c = to * cols + j, d = c + 1;
                 b.Triangle(a, c, bb);
                 b.Triangle(bb, c, d);
             }

@@ -14,6 +14,7 @@ public class MeshBuilderTests
         ["quad"] = () => MeshBuilder.Quad(2f, 1f),
         ["lathe, capped, narrowing"] = () => MeshBuilder.Lathe([new(1f, 0f), new(0.8f, 1f), new(0.3f, 1.5f), new(0.3f, 2f)], 9, true, true),
         ["lathe, falling profile"] = () => MeshBuilder.Lathe([new(1f, 2f), new(1f, 0f)], 6, true, true),
+        ["lathe, faceted, from the axis"] = () => MeshBuilder.Lathe([new(0f, 0f), new(1f, 0f), new(1.2f, 2f), new(1.1f, 2f)], 8, faceted: true, vByHeight: true),
     };
 
     public static TheoryData<string> Names => new(Builders.Keys);
@@ -97,6 +98,34 @@ public class MeshBuilderTests
             float du = MathF.Max(MathF.Abs(uv[t[i]].X - uv[t[i + 1]].X), MathF.Max(MathF.Abs(uv[t[i]].X - uv[t[i + 2]].X), MathF.Abs(uv[t[i + 1]].X - uv[t[i + 2]].X)));
             Assert.True(du <= 1f / segments + 1e-5f);
         }
+    }
+
+    [Fact]
+    public void FacetedLathe_GivesEachSegmentItsOwnNormal_AndVByHeight()
+    {
+        // A floor, a flaring wall and a rim step: three segments, each with two rings of its own.
+        Vector2[] profile = [new(0f, 0f), new(1f, 0f), new(1.5f, 2f), new(1.4f, 2f)];
+        const int segments = 6, cols = segments + 1;
+
+        var mesh = MeshBuilder.Lathe(profile, segments, faceted: true, vByHeight: true);
+
+        Assert.Equal(3 * 2 * cols, mesh.VertexCount);
+        var n = mesh.NormalSpan;
+        var uv = mesh.UVSpan;
+        var wall = Vector2.Normalize(new Vector2(2f, -0.5f));
+        for (int ring = 0; ring < 6; ring++)
+        {
+            int segment = ring / 2;
+            // Seen in the profile plane at angle 0 (column 0): floor down, wall out and a little down, rim step up.
+            var expected = segment switch { 0 => -Vector3.UnitY, 1 => new Vector3(wall.X, wall.Y, 0f), _ => Vector3.UnitY };
+            Assert.True(Vector3.Distance(expected, n[ring * cols]) < 1e-5f, $"ring {ring}: normal {n[ring * cols]}");
+            float height = profile[segment + ring % 2].Y;
+            Assert.Equal(height / 2f, uv[ring * cols].Y, 5);
+        }
+
+        // The hard edge: both rings at the wall's foot sit at the same place with different normals.
+        Assert.Equal(mesh.VertexSpan[1 * cols], mesh.VertexSpan[2 * cols]);
+        Assert.NotEqual(n[1 * cols], n[2 * cols]);
     }
 
     [Fact]
