@@ -13,7 +13,9 @@ namespace Highball.Bench;
 /// reflection and without both, so the cost of each shows in the same run. Outside quick mode the runs that play
 /// themselves (the built-in player) also run start to end with their effects, and their slowest stage is reported.
 /// The baseline is the empty scene measured in the same run; a frame-rate row passes when the level holds 60 fps, a
-/// p99 row when it stays under 25 ms. Without Xvfb one row says so.
+/// p99 row when it stays under 25 ms. The game runs as it ships (<see cref="PublishedGame"/>: precompiled); every
+/// frame after the first is measured (the first, which builds the scene's GPU resources, is start-up). Without
+/// Xvfb one row says so.
 /// </summary>
 public static class RenderedFrameRateBench
 {
@@ -39,18 +41,25 @@ public static class RenderedFrameRateBench
 
     private sealed record Stage(string Name, int Frames, double Fps, double P99);
 
-    private sealed record Measured(double Fps, double P99, double UpdateP50, double RenderP50, IReadOnlyList<Stage> Stages);
+    private sealed record Measured(double Fps, double P99, double UpdateP50, double RenderP50, double StartupMs, IReadOnlyList<Stage> Stages);
 
     public static IEnumerable<BenchResult> Run(bool quick)
     {
         string? xvfb = FindOnPath("xvfb-run");
-        string app = Path.Combine(AppContext.BaseDirectory, "Highball.dll");
-        if (xvfb is null || !File.Exists(app))
+        if (xvfb is null)
         {
-            yield return new BenchResult("rendered frame rate", double.NaN, double.NaN, "ms", double.PositiveInfinity,
-                xvfb is null ? "skipped: xvfb-run is not installed" : $"skipped: {app} was not built");
+            yield return new BenchResult("rendered frame rate", double.NaN, double.NaN, "ms", double.PositiveInfinity, "skipped: xvfb-run is not installed");
             yield break;
         }
+
+        var (published, why) = PublishedGame.App;
+        if (published is null)
+        {
+            yield return new BenchResult("rendered frame rate", double.NaN, double.NaN, "ms", double.PositiveInfinity, $"skipped: {why}");
+            yield break;
+        }
+
+        string app = published;
 
         int frames = quick ? 150 : 400;
         var empty = Measure(xvfb, app, GameLevels.EmptyIndex, frames, null, autoplay: false);
@@ -61,7 +70,7 @@ public static class RenderedFrameRateBench
         }
 
         double baseMs = 1000.0 / empty.Fps;
-        yield return Row("rendered frame, Empty", empty, baseMs) with { Note = $"{Row("", empty, baseMs).Note}; load average {LoadAverage()} on {Environment.ProcessorCount} cores" };
+        yield return Row("rendered frame, Empty", empty, baseMs) with { Note = $"{Row("", empty, baseMs).Note}; {why}; load average {LoadAverage()} on {Environment.ProcessorCount} cores" };
         foreach (var level in GameLevels.CreateCatalog().Entries.Where(e => e.Index != GameLevels.EmptyIndex))
         {
             foreach (var (label, disable) in Variants)
@@ -77,7 +86,8 @@ public static class RenderedFrameRateBench
                 yield return Row(name, run, baseMs);
                 if (disable is null)
                 {
-                    yield return P99Row($"rendered frame p99, {level.Name}", run.P99, empty.P99, "whole frames, present and swap included");
+                    yield return P99Row($"rendered frame p99, {level.Name}", run.P99, empty.P99,
+                        string.Create(CultureInfo.InvariantCulture, $"whole frames after the first, present and swap included; start-up to the first drawn frame {run.StartupMs / 1000:0.00} s"));
                     yield return new BenchResult($"update vs render CPU, {level.Name}", run.UpdateP50, run.RenderP50, "ms", double.PositiveInfinity,
                         "median per frame: update (scripts, physics, animation, particles) over render (draw calls; the GPU work lands in the swap)");
                 }
@@ -101,7 +111,7 @@ public static class RenderedFrameRateBench
             yield return new BenchResult($"rendered frame, {name} played, slowest stage", 1000.0 / slowest.Fps, baseMs, "ms", TargetFrameMs / baseMs,
                 string.Create(CultureInfo.InvariantCulture, $"{slowest.Name}: {slowest.Fps:0.#} fps over {slowest.Frames} frames (whole run {run.Fps:0.#} fps); passes at ≥ 60 fps"));
             yield return P99Row($"rendered frame p99, {name} played, worst stage", spikiest.P99, empty.P99,
-                string.Create(CultureInfo.InvariantCulture, $"{spikiest.Name} over {spikiest.Frames} frames (whole run {run.P99:0.##} ms)"));
+                string.Create(CultureInfo.InvariantCulture, $"{spikiest.Name} over {spikiest.Frames} frames (whole run {run.P99:0.##} ms; start-up to the first drawn frame {run.StartupMs / 1000:0.00} s)"));
         }
     }
 
@@ -163,6 +173,7 @@ public static class RenderedFrameRateBench
             p99.GetDouble(),
             root.GetProperty("updateMs").GetProperty("p50").GetDouble(),
             root.GetProperty("renderMs").GetProperty("p50").GetDouble(),
+            root.TryGetProperty("startupMs", out var startup) ? startup.GetDouble() : double.NaN,
             stages);
     }
 
