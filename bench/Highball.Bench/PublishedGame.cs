@@ -3,15 +3,15 @@ using System.Diagnostics;
 namespace Highball.Bench;
 
 /// <summary>
-/// The game as it ships: published precompiled (ReadyToRun) from this source tree into a temporary folder, once per
-/// bench process. The plain build beside the bench compiles each method on its first call, inside the frame that
+/// The game as it ships: published (self-contained, precompiled with the runtime; see the desktop project) from this
+/// source tree into a temporary folder, once per bench process. The plain build beside the bench compiles each method on its first call, inside the frame that
 /// makes it; timing frames of that build measures the compiler, not the game.
 /// </summary>
 public static class PublishedGame
 {
     private static readonly Lazy<(string? App, string Note)> Published = new(Publish);
 
-    /// <summary>The published Highball.dll, or null with the reason.</summary>
+    /// <summary>The published game's executable, or null with the reason.</summary>
     public static (string? App, string Note) App => Published.Value;
 
     private static (string? App, string Note) Publish()
@@ -20,17 +20,17 @@ public static class PublishedGame
         if (project is null) return (null, "the source tree was not found beside the bench");
         string output = Path.Combine(Path.GetTempPath(), $"highball-published-{Environment.ProcessId}");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output })
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "-o", output })
             info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         p.WaitForExit();
-        string app = Path.Combine(output, "Highball.dll");
+        string app = Path.Combine(output, "Highball");
         if (p.ExitCode == 0 && File.Exists(app))
         {
             AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(output);
-            return (app, "published ReadyToRun");
+            return (app, "published self-contained, precompiled");
         }
 
         Console.Error.WriteLine($"dotnet publish failed (exit {p.ExitCode}):\n{stdout.Result}\n{stderr.Result}");

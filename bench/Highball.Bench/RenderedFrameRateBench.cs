@@ -130,7 +130,7 @@ public static class RenderedFrameRateBench
         string report = Path.Combine(Path.GetTempPath(), $"highball-bench-{Environment.ProcessId}-{level}.json");
         var args = new List<string>
         {
-            "-a", "-n", Random.Shared.Next(200, 5000).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1024x768x24", "dotnet", app, "--level", level.ToString(CultureInfo.InvariantCulture),
+            "-a", "-n", Random.Shared.Next(200, 5000).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1024x768x24", app, "--level", level.ToString(CultureInfo.InvariantCulture),
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--uncapped", "--report", report,
         };
         if (disable is not null) args.AddRange(["--disable", disable]);
