@@ -41,7 +41,18 @@ public static class RenderedFrameRateBench
 
     private sealed record Stage(string Name, int Frames, double Fps, double P99);
 
-    private sealed record Measured(double Fps, double P99, double UpdateP50, double RenderP50, double StartupMs, IReadOnlyList<Stage> Stages);
+    private sealed record Measured(double Fps, double P99, double UpdateP50, double RenderP50, double StartupMs, IReadOnlyList<Stage> Stages, IReadOnlyList<Slow> Slowest)
+    {
+        /// <summary>The longest frame of <paramref name="stage"/> the report lists, else of the run, as a note.</summary>
+        public string SlowestNote(string? stage = null)
+        {
+            var slow = Slowest.FirstOrDefault(f => stage is null || f.Stage == stage) ?? Slowest.FirstOrDefault();
+            return slow is null ? "" : string.Create(CultureInfo.InvariantCulture,
+                $"; longest frame {slow.Frame}{(slow.Stage.Length > 0 ? $" ({slow.Stage})" : "")} {slow.WallMs:0.#} ms: update {slow.UpdateMs:0.#}, render {slow.RenderMs:0.#}, compiling {slow.CompileMs:0.#}, {slow.Collections} collections");
+        }
+    }
+
+    private sealed record Slow(int Frame, string Stage, double WallMs, double UpdateMs, double RenderMs, double CompileMs, int Collections);
 
     public static IEnumerable<BenchResult> Run(bool quick)
     {
@@ -87,7 +98,7 @@ public static class RenderedFrameRateBench
                 if (disable is null)
                 {
                     yield return P99Row($"rendered frame p99, {level.Name}", run.P99, empty.P99,
-                        string.Create(CultureInfo.InvariantCulture, $"whole frames after the first, present and swap included; start-up to the first drawn frame {run.StartupMs / 1000:0.00} s"));
+                        string.Create(CultureInfo.InvariantCulture, $"whole frames after the first, present and swap included; start-up to the first drawn frame {run.StartupMs / 1000:0.00} s{run.SlowestNote()}"));
                     yield return new BenchResult($"update vs render CPU, {level.Name}", run.UpdateP50, run.RenderP50, "ms", double.PositiveInfinity,
                         "median per frame: update (scripts, physics, animation, particles) over render (draw calls; the GPU work lands in the swap)");
                 }
@@ -111,7 +122,7 @@ public static class RenderedFrameRateBench
             yield return new BenchResult($"rendered frame, {name} played, slowest stage", 1000.0 / slowest.Fps, baseMs, "ms", TargetFrameMs / baseMs,
                 string.Create(CultureInfo.InvariantCulture, $"{slowest.Name}: {slowest.Fps:0.#} fps over {slowest.Frames} frames (whole run {run.Fps:0.#} fps); passes at ≥ 60 fps"));
             yield return P99Row($"rendered frame p99, {name} played, worst stage", spikiest.P99, empty.P99,
-                string.Create(CultureInfo.InvariantCulture, $"{spikiest.Name} over {spikiest.Frames} frames (whole run {run.P99:0.##} ms; start-up to the first drawn frame {run.StartupMs / 1000:0.00} s)"));
+                string.Create(CultureInfo.InvariantCulture, $"{spikiest.Name} over {spikiest.Frames} frames (whole run {run.P99:0.##} ms; start-up to the first drawn frame {run.StartupMs / 1000:0.00} s){run.SlowestNote(spikiest.Name)}"));
         }
     }
 
@@ -174,7 +185,12 @@ public static class RenderedFrameRateBench
             root.GetProperty("updateMs").GetProperty("p50").GetDouble(),
             root.GetProperty("renderMs").GetProperty("p50").GetDouble(),
             root.TryGetProperty("startupMs", out var startup) ? startup.GetDouble() : double.NaN,
-            stages);
+            stages,
+            root.TryGetProperty("slowestFrames", out var slow)
+                ? slow.EnumerateArray().Select(e => new Slow(e.GetProperty("frame").GetInt32(), e.GetProperty("stage").GetString() ?? "",
+                    e.GetProperty("wallMs").GetDouble(), e.GetProperty("updateMs").GetDouble(), e.GetProperty("renderMs").GetDouble(),
+                    e.GetProperty("compileMs").GetDouble(), e.GetProperty("collections").GetInt32())).ToList()
+                : []);
     }
 
     // The software rasteriser shares the machine's cores: a busy machine lowers every figure of this suite.
