@@ -13,7 +13,9 @@ namespace Highball.Bench;
 /// reflection and without both, so the cost of each shows in the same run. Outside quick mode the runs that play
 /// themselves (the built-in player) also run start to end with their effects, and their slowest stage is reported.
 /// The baseline is the empty scene measured in the same run; a frame-rate row passes when the level holds 60 fps, a
-/// p99 row when it stays under 25 ms. Without Xvfb one row says so.
+/// p99 row when it stays under 25 ms. The game runs as it ships (<see cref="PublishedGame"/>: precompiled); every
+/// frame after the first is measured (the first, which builds the scene's GPU resources, is start-up). Without
+/// Xvfb one row says so.
 /// </summary>
 public static class RenderedFrameRateBench
 {
@@ -39,18 +41,36 @@ public static class RenderedFrameRateBench
 
     private sealed record Stage(string Name, int Frames, double Fps, double P99);
 
-    private sealed record Measured(double Fps, double P99, double UpdateP50, double RenderP50, IReadOnlyList<Stage> Stages);
+    private sealed record Measured(double Fps, double P99, double UpdateP50, double RenderP50, double StartupMs, IReadOnlyList<Stage> Stages, IReadOnlyList<Slow> Slowest)
+    {
+        /// <summary>The longest frame of <paramref name="stage"/> the report lists, else of the run, as a note.</summary>
+        public string SlowestNote(string? stage = null)
+        {
+            var slow = Slowest.FirstOrDefault(f => stage is null || f.Stage == stage) ?? Slowest.FirstOrDefault();
+            return slow is null ? "" : string.Create(CultureInfo.InvariantCulture,
+                $"; longest frame {slow.Frame}{(slow.Stage.Length > 0 ? $" ({slow.Stage})" : "")} {slow.WallMs:0.#} ms: update {slow.UpdateMs:0.#}, render {slow.RenderMs:0.#}, compiling {slow.CompileMs:0.#}, {slow.Collections} collections");
+        }
+    }
+
+    private sealed record Slow(int Frame, string Stage, double WallMs, double UpdateMs, double RenderMs, double CompileMs, int Collections);
 
     public static IEnumerable<BenchResult> Run(bool quick)
     {
         string? xvfb = FindOnPath("xvfb-run");
-        string app = Path.Combine(AppContext.BaseDirectory, "Highball.dll");
-        if (xvfb is null || !File.Exists(app))
+        if (xvfb is null)
         {
-            yield return new BenchResult("rendered frame rate", double.NaN, double.NaN, "ms", double.PositiveInfinity,
-                xvfb is null ? "skipped: xvfb-run is not installed" : $"skipped: {app} was not built");
+            yield return new BenchResult("rendered frame rate", double.NaN, double.NaN, "ms", double.PositiveInfinity, "skipped: xvfb-run is not installed");
             yield break;
         }
+
+        var (published, why) = PublishedGame.App;
+        if (published is null)
+        {
+            yield return new BenchResult("rendered frame rate", double.NaN, double.NaN, "ms", double.PositiveInfinity, $"skipped: {why}");
+            yield break;
+        }
+
+        string app = published;
 
         int frames = quick ? 150 : 400;
         var empty = Measure(xvfb, app, GameLevels.EmptyIndex, frames, null, autoplay: false);
@@ -61,7 +81,7 @@ public static class RenderedFrameRateBench
         }
 
         double baseMs = 1000.0 / empty.Fps;
-        yield return Row("rendered frame, Empty", empty, baseMs) with { Note = $"{Row("", empty, baseMs).Note}; load average {LoadAverage()} on {Environment.ProcessorCount} cores" };
+        yield return Row("rendered frame, Empty", empty, baseMs) with { Note = $"{Row("", empty, baseMs).Note}; {why}; load average {LoadAverage()} on {Environment.ProcessorCount} cores" };
         foreach (var level in GameLevels.CreateCatalog().Entries.Where(e => e.Index != GameLevels.EmptyIndex))
         {
             foreach (var (label, disable) in Variants)
@@ -77,7 +97,8 @@ public static class RenderedFrameRateBench
                 yield return Row(name, run, baseMs);
                 if (disable is null)
                 {
-                    yield return P99Row($"rendered frame p99, {level.Name}", run.P99, empty.P99, "whole frames, present and swap included");
+                    yield return P99Row($"rendered frame p99, {level.Name}", run.P99, empty.P99,
+                        string.Create(CultureInfo.InvariantCulture, $"whole frames after the first, present and swap included; start-up to the first drawn frame {run.StartupMs / 1000:0.00} s{run.SlowestNote()}"));
                     yield return new BenchResult($"update vs render CPU, {level.Name}", run.UpdateP50, run.RenderP50, "ms", double.PositiveInfinity,
                         "median per frame: update (scripts, physics, animation, particles) over render (draw calls; the GPU work lands in the swap)");
                 }
@@ -101,7 +122,7 @@ public static class RenderedFrameRateBench
             yield return new BenchResult($"rendered frame, {name} played, slowest stage", 1000.0 / slowest.Fps, baseMs, "ms", TargetFrameMs / baseMs,
                 string.Create(CultureInfo.InvariantCulture, $"{slowest.Name}: {slowest.Fps:0.#} fps over {slowest.Frames} frames (whole run {run.Fps:0.#} fps); passes at ≥ 60 fps"));
             yield return P99Row($"rendered frame p99, {name} played, worst stage", spikiest.P99, empty.P99,
-                string.Create(CultureInfo.InvariantCulture, $"{spikiest.Name} over {spikiest.Frames} frames (whole run {run.P99:0.##} ms)"));
+                string.Create(CultureInfo.InvariantCulture, $"{spikiest.Name} over {spikiest.Frames} frames (whole run {run.P99:0.##} ms; start-up to the first drawn frame {run.StartupMs / 1000:0.00} s){run.SlowestNote(spikiest.Name)}"));
         }
     }
 
@@ -120,7 +141,7 @@ public static class RenderedFrameRateBench
         string report = Path.Combine(Path.GetTempPath(), $"highball-bench-{Environment.ProcessId}-{level}.json");
         var args = new List<string>
         {
-            "-a", "-n", Random.Shared.Next(200, 5000).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1024x768x24", "dotnet", app, "--level", level.ToString(CultureInfo.InvariantCulture),
+            "-a", "-n", Random.Shared.Next(200, 5000).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1024x768x24", app, "--level", level.ToString(CultureInfo.InvariantCulture),
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--uncapped", "--report", report,
         };
         if (disable is not null) args.AddRange(["--disable", disable]);
@@ -163,7 +184,13 @@ public static class RenderedFrameRateBench
             p99.GetDouble(),
             root.GetProperty("updateMs").GetProperty("p50").GetDouble(),
             root.GetProperty("renderMs").GetProperty("p50").GetDouble(),
-            stages);
+            root.TryGetProperty("startupMs", out var startup) ? startup.GetDouble() : double.NaN,
+            stages,
+            root.TryGetProperty("slowestFrames", out var slow)
+                ? slow.EnumerateArray().Select(e => new Slow(e.GetProperty("frame").GetInt32(), e.GetProperty("stage").GetString() ?? "",
+                    e.GetProperty("wallMs").GetDouble(), e.GetProperty("updateMs").GetDouble(), e.GetProperty("renderMs").GetDouble(),
+                    e.GetProperty("compileMs").GetDouble(), e.GetProperty("collections").GetInt32())).ToList()
+                : []);
     }
 
     // The software rasteriser shares the machine's cores: a busy machine lowers every figure of this suite.

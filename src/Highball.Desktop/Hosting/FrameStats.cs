@@ -1,35 +1,64 @@
 namespace Highball.Desktop.Hosting;
 
 /// <summary>
-/// Wall-clock cost of each frame (update and render, and the render part alone when the renderer measures it)
-/// and the texture and mesh uploads it made.
+/// Wall-clock cost of each frame (update and render, and the render part alone when the renderer measures it),
+/// the texture and mesh uploads it made, the time the runtime spent compiling methods on the frame's thread and the
+/// garbage collections that ran during it.
 /// </summary>
 public sealed class FrameStats
 {
     private readonly List<double> _frameMs = [];
     private readonly List<double> _renderMs = [];
+    private readonly List<int> _uploads = [];
+    private readonly List<double> _compileMs = [];
+    private readonly List<int> _collections = [];
     private readonly List<double> _wallMs = [];
     private readonly List<string> _wallStages = [];
+    private readonly List<int> _wallFrames = [];
 
     public int Frames => _frameMs.Count;
 
     public int UploadsPerFrameMax { get; private set; }
 
-    public void Record(double milliseconds, int uploads, double renderMilliseconds = 0)
+    public void Record(double milliseconds, int uploads, double renderMilliseconds = 0, double compileMilliseconds = 0, int collections = 0)
     {
         _frameMs.Add(milliseconds);
         _renderMs.Add(Math.Clamp(renderMilliseconds, 0, milliseconds));
+        _uploads.Add(uploads);
+        _compileMs.Add(compileMilliseconds);
+        _collections.Add(collections);
         UploadsPerFrameMax = Math.Max(UploadsPerFrameMax, uploads);
     }
 
     /// <summary>
     /// Records a whole frame as the window showed it, present and swap included (where the software renderer does
-    /// much of its drawing), with the stage of the run it showed.
+    /// much of its drawing), with the stage of the run it showed. It belongs to the frame recorded last.
     /// </summary>
     public void RecordWall(double milliseconds, string stage)
     {
         _wallMs.Add(milliseconds);
         _wallStages.Add(stage);
+        _wallFrames.Add(Frames);
+    }
+
+    /// <summary>
+    /// The <paramref name="count"/> longest whole frames, longest first, each with the parts of its frame: where a
+    /// spike's time went.
+    /// </summary>
+    public IReadOnlyList<SlowFrame> SlowestFrames(int count)
+    {
+        return Enumerable.Range(0, _wallMs.Count)
+            .OrderByDescending(i => _wallMs[i]).ThenBy(i => i)
+            .Take(Math.Max(count, 0))
+            .Select(i =>
+            {
+                int f = _wallFrames[i] - 1;
+                bool known = f >= 0 && f < _frameMs.Count;
+                return new SlowFrame(_wallFrames[i], _wallStages[i], Math.Round(_wallMs[i], 3),
+                    known ? Math.Round(_frameMs[f] - _renderMs[f], 3) : 0, known ? Math.Round(_renderMs[f], 3) : 0,
+                    known ? _uploads[f] : 0, known ? Math.Round(_compileMs[f], 3) : 0, known ? _collections[f] : 0);
+            })
+            .ToList();
     }
 
     public int WallFrames => _wallMs.Count;

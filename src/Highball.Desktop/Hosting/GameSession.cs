@@ -56,10 +56,13 @@ public sealed class GameSession : IDisposable
     public void Step(float deltaTime)
     {
         DisableListedComponents();
+        var compiled = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        int collections = GC.CollectionCount(0);
         long start = Stopwatch.GetTimestamp();
         Runtime.Frame(deltaTime);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Stats.Record(ms, _uploadsLastFrame(), _renderMsLastFrame());
+        Stats.Record(ms, _uploadsLastFrame(), _renderMsLastFrame(),
+            (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiled).TotalMilliseconds, GC.CollectionCount(0) - collections);
         if (Stats.Frames == 1) StartupMs = (DateTime.UtcNow - _processStart).TotalMilliseconds;
     }
 
@@ -97,12 +100,15 @@ public sealed class GameSession : IDisposable
             Fps = fps is double f ? Math.Round(f, 2) : null,
             WallFrameMs = wall ? new FrameMs(Round(Stats.WallPercentile(50)), Round(Stats.WallPercentile(99)), Round(Stats.WallMax)) : null,
             Stages = wall ? Stats.Stages() : null,
+            SlowestFrames = wall ? Stats.SlowestFrames(SlowFramesReported) : null,
             UploadsPerFrameMax = Stats.UploadsPerFrameMax,
             StartupMs = Round(StartupMs),
             Director = source?.Director,
             Glass = source?.Glass,
         };
     }
+
+    private const int SlowFramesReported = 5;
 
     private static double Round(double ms) => Math.Round(ms, 3);
 

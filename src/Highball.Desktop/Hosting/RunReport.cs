@@ -29,6 +29,10 @@ public sealed record RunReport
     [JsonPropertyName("stages"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public IReadOnlyList<StageFrames>? Stages { get; init; }
 
+    /// <summary>The longest whole frames with their parts (update, render, uploads, compiling, collections); absent headless.</summary>
+    [JsonPropertyName("slowestFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public IReadOnlyList<SlowFrame>? SlowestFrames { get; init; }
+
     [JsonPropertyName("uploadsPerFrameMax")] public int UploadsPerFrameMax { get; init; }
     [JsonPropertyName("startupMs")] public double StartupMs { get; init; }
 

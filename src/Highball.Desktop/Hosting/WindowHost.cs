@@ -18,7 +18,9 @@ public static class WindowHost
 
     public static int Run(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error)
     {
-        if (DisplayProbe.WhyNoDisplay() is { } why)
+        // Held until the window has closed: see DisplayProbe.
+        using var display = DisplayProbe.Open(out var why);
+        if (display is null)
         {
             error.WriteLine(why);
             return ExitCodes.Usage;

@@ -22,23 +22,53 @@ public sealed partial class RaylibRenderer
             int face = gpu.NextFace;
             while ((faces & (CubemapFace)(1 << face)) == 0) face = (face + 1) % 6;
             gpu.NextFace = (face + 1) % 6;
-
-            bool scissor = SuspendScissor();
-            Raylib.BeginTextureMode(gpu.Face(face));
-            Clear(camera.ClearColor);
-            var (forward, up) = SceneSpace.CubeFace(face);
-            var (near, far) = SceneSpace.Clip(camera);
-            var view = new SceneView(ViewFrustum.CubeFace(camera.Transform.Position, forward, up, near, far),
-                SceneSpace.CubeFaceProjection(camera), camera.CullingMask, cubemap);
-            DrawScene(scene, view);
-            Raylib.EndTextureMode();
-            ResumeScissor(scissor);
+            DrawCubeFace(scene, camera, cubemap, gpu, face);
             gpu.MarkDrawn(face);
             cubemap.MarkRendered((CubemapFace)(1 << face));
             _graphics.CubemapFacesLastFrame++;
         }
 
         _graphics.ClearCubeRequests();
+    }
+
+    private void DrawCubeFace(Engine.Scene.Scene scene, EngineCamera camera, Cubemap cubemap, GpuCubemap gpu, int face)
+    {
+        bool scissor = SuspendScissor();
+        Raylib.BeginTextureMode(gpu.Face(face));
+        Clear(camera.ClearColor);
+        var (forward, up) = SceneSpace.CubeFace(face);
+        var (near, far) = SceneSpace.Clip(camera);
+        var view = new SceneView(ViewFrustum.CubeFace(camera.Transform.Position, forward, up, near, far),
+            SceneSpace.CubeFaceProjection(camera), camera.CullingMask, cubemap);
+        DrawScene(scene, view);
+        Raylib.EndTextureMode();
+        ResumeScissor(scissor);
+    }
+
+    // The first scene pass into a cube map costs several later ones (the software rasteriser prepares its shaders
+    // for the new target), and it falls in the frame a reflection starts. A scene's first frame, which belongs to
+    // start-up, draws one face into each cube map its materials sample, after its cameras so that this frame does
+    // not show it. The face is not marked drawn: until the requested passes redraw it (within six frames) a mirror
+    // shows it as seen from the main camera's place, where it showed a blank face before.
+    private void WarmUpCubemaps(Engine.Scene.Scene scene)
+    {
+        if (scene.MainCamera is not { } camera) return;
+        // The face the main camera looks through holds what the scene shows, and so the shaders a reflection needs.
+        int face = SceneSpace.CubeFaceToward(camera.Transform.Forward);
+
+        var seen = new HashSet<Cubemap>(ReferenceEqualityComparer.Instance);
+        foreach (var r in scene.FindAll<Renderer>())
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            foreach (var material in r.MaterialSlots)
+            {
+                if (material is null) continue;
+                foreach (var name in CubemapProperties)
+                {
+                    if (material.GetTexture(name) is Cubemap c && seen.Add(c)) DrawCubeFace(scene, camera, c, Targets.Get(c), face);
+                }
+            }
+        }
     }
 
     // Whether an active renderer whose material samples the cube map is in view of a camera drawing this frame.

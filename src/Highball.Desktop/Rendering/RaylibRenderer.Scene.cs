@@ -49,10 +49,10 @@ public sealed partial class RaylibRenderer
         public Vector3 Right => Frustum.Right;
     }
 
-    // A new scene brings its own meshes, textures and targets: free the last scene's.
-    private void BeginScene(Engine.Scene.Scene scene)
+    // A new scene brings its own meshes, textures and targets: free the last scene's. Returns whether the scene is new.
+    private bool BeginScene(Engine.Scene.Scene scene)
     {
-        if (ReferenceEquals(scene, _scene)) return;
+        if (ReferenceEquals(scene, _scene)) return false;
         _scene = scene;
         foreach (var m in _meshes.Values) m.Dispose();
         _meshes.Clear();
@@ -63,6 +63,7 @@ public sealed partial class RaylibRenderer
         Targets.ReleaseWhere(rt => !_graphics.IsPooled(rt) && !Targets.IsScreen(rt));
         Targets.ReleaseCubemaps();
         _graphics.ClearCubeRequests();
+        return true;
     }
 
     // Once a frame, whatever the number of cameras: skinning and the scene's lights.
@@ -202,8 +203,10 @@ public sealed partial class RaylibRenderer
 
     private static bool Visible(GameObject go, int mask) => (mask & (1 << go.Layer)) != 0;
 
+    private static readonly string[] CubemapProperties = ["_CubeMap", "_CubeMap2"];
+
     private static bool SamplesCubemap(EngineMaterial material, ITexture cubemap) =>
-        ReferenceEquals(material.GetTexture("_CubeMap"), cubemap) || ReferenceEquals(material.GetTexture("_CubeMap2"), cubemap);
+        ReferenceEquals(material.GetTexture(CubemapProperties[0]), cubemap) || ReferenceEquals(material.GetTexture(CubemapProperties[1]), cubemap);
 
     private void Add(GpuMesh gpu, ShaderProgram program, EngineMaterial? material, Matrix4x4 world, Vector3 centre, float radius, Vector3 eye, int layer)
     {

@@ -69,7 +69,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private void RenderFrame(Engine.Scene.Scene scene)
     {
         UploadsLastFrame = 0;
-        BeginScene(scene);
+        bool firstFrame = BeginScene(scene);
         Textures.BeginFrame();
         _graphics.BeginFrame();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
@@ -93,6 +93,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
         foreach (var camera in _cameras) DrawCamera(scene, camera, viewport, height);
 
+        if (firstFrame) WarmUpCubemaps(scene);
         GpuProfile.Mark("cameras");
         DrawUi(scene, viewport, height);
         GpuProfile.Mark("ui");

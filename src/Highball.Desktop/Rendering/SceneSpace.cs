@@ -81,6 +81,24 @@ public static class SceneSpace
         return (ToRightHanded(f), ToRightHanded(u));
     }
 
+    /// <summary>The face (0–5, as <see cref="CubeFace"/>) whose view looks most nearly along the engine-space <paramref name="direction"/>.</summary>
+    public static int CubeFaceToward(Vector3 direction)
+    {
+        int best = 0;
+        float bestDot = float.NegativeInfinity;
+        for (int face = 0; face < 6; face++)
+        {
+            float dot = Vector3.Dot(CubeFace(face).Forward, direction);
+            if (dot > bestDot)
+            {
+                best = face;
+                bestDot = dot;
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>The camera's clip depths, kept apart and in front of the eye.</summary>
     public static (float Near, float Far) Clip(EngineCamera camera)
     {

@@ -44,4 +44,25 @@ public sealed class FrameStatsTests
         Assert.Equal((5, 40.0, 20.0), (stats.WallFrames, stats.WallPercentile(99), stats.WallPercentile(50)));
         Assert.Empty(new FrameStats().Stages());
     }
+
+    [Fact]
+    public void SlowestFrames_AreTheLongestWholeFrames_EachWithTheParts_OfItsOwnFrame()
+    {
+        var stats = new FrameStats();
+        // As the window loop does: the first frame (start-up) has no whole-frame time; each later one follows its frame.
+        stats.Record(300, 60, 200, 150, 2);
+        foreach (var (frame, wall, stage) in new[] { (12.0, 15.0, "step 0"), (30.0, 34.0, "step 0"), (9.0, 11.0, "step 2"), (20.0, 34.0, "step 2") })
+        {
+            stats.Record(frame, uploads: (int)frame / 10, renderMilliseconds: 8, compileMilliseconds: frame / 2, collections: frame > 25 ? 1 : 0);
+            stats.RecordWall(wall, stage);
+        }
+
+        // Longest first; of two equal ones the earlier first; the parts are the frame's, not its neighbour's.
+        Assert.Equal(
+            [new SlowFrame(3, "step 0", 34, 22, 8, 3, 15, 1), new SlowFrame(5, "step 2", 34, 12, 8, 2, 10, 0), new SlowFrame(2, "step 0", 15, 4, 8, 1, 6, 0)],
+            stats.SlowestFrames(3));
+        Assert.Equal(4, stats.SlowestFrames(10).Count);
+        Assert.Empty(stats.SlowestFrames(0));
+        Assert.Empty(new FrameStats().SlowestFrames(5));
+    }
 }

@@ -30,6 +30,28 @@ public sealed class SceneSpaceTests
         Assert.Equal(s, Vector3.Cross(f, u));
     }
 
+    public static TheoryData<Vector3, int> Directions => new()
+    {
+        // Engine space is left-handed: +z in the engine is the cube's −z face.
+        { Vector3.UnitX, 0 },
+        { -Vector3.UnitX, 1 },
+        { Vector3.UnitY, 2 },
+        { -Vector3.UnitY, 3 },
+        { Vector3.UnitZ, 5 },
+        { -Vector3.UnitZ, 4 },
+        // A camera looking ahead and a little down sees through the face ahead, not the floor's.
+        { Vector3.Normalize(new Vector3(0.1f, -0.4f, 1f)), 5 },
+        { Vector3.Normalize(new Vector3(-0.9f, 0.3f, -0.2f)), 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Directions))]
+    public void CubeFaceToward_PicksTheFaceWhoseViewLooksThatWay(Vector3 direction, int face)
+    {
+        Assert.Equal(face, SceneSpace.CubeFaceToward(direction));
+        Assert.True(Vector3.Dot(SceneSpace.CubeFace(face).Forward, direction) > 0.5f);
+    }
+
     [Fact]
     public void CubeFace_OutsideZeroToFive_Throws() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => SceneSpace.CubeFace(6));
