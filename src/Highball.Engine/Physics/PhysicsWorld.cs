@@ -115,6 +115,21 @@ public sealed partial class PhysicsWorld : ISceneSystem
         profiler?.Stop(typeof(PhysicsWorld), "WriteBackAndContacts", start);
     }
 
+    /// <summary>
+    /// At the end of a frame in which bodies or colliders came or went (a level's first frame builds them all),
+    /// makes their solver bodies and shapes then, so the next fixed step, often in a frame of its own, does not
+    /// carry that cost. The step still brings poses, forces and properties up to date.
+    /// </summary>
+    public void AfterFlush()
+    {
+        if (_disposed || !_structureDirty) return;
+        var profiler = Scene.Runtime.Profiler;
+        long start = profiler is null ? 0 : FrameProfiler.Start();
+        RebuildStructure();
+        foreach (var b in _bodyList) SyncShapes(b);
+        profiler?.Stop(typeof(PhysicsWorld), "Prepare", start);
+    }
+
     /// <summary>Per-step damping factor for Jitter (velocity × (1 − f) each step) from a per-second drag.</summary>
     public static float DampingPerStep(float dragPerSecond, float stepSeconds) =>
         dragPerSecond <= 0f ? 0f : Math.Clamp(1f - MathF.Exp(-dragPerSecond * stepSeconds), 0f, 1f);

@@ -36,6 +36,24 @@ public class RigidBodyTests
         Assert.True(rb.Velocity.Length() < 0.05f);
     }
 
+    [Fact]
+    public void BodiesAreBuiltAtTheEndOfTheFrameThatMadeThem_BeforeAnyStep()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var ball = f.Ball(new Vector3(0f, 2f, 0f));
+        // Shorter than a fixed step: no step runs in this frame.
+        f.Runtime.Frame(0.005f);
+        Assert.Equal(2, f.World.BodyCount);
+        Assert.NotNull(ball.GetComponent<RigidBody>()!.Body);
+        Assert.Equal(2f, ball.Transform.Position.Y);
+
+        // Destroyed, it leaves the solver at the end of its frame too.
+        f.Scene.Destroy(ball);
+        f.Runtime.Frame(0.005f);
+        Assert.Equal(1, f.World.BodyCount);
+    }
+
     [Theory]
     [InlineData("box", 0f, 0f, 0f)]
     [InlineData("box", 17f, 33f, 41f)]
