@@ -30,6 +30,8 @@ public sealed class GameSession : IDisposable
         if (!catalog.TryGet(level, out _level!)) throw new ArgumentOutOfRangeException(nameof(level), $"No level has build index {level}.");
         _uploadsLastFrame = uploadsLastFrame ?? (() => 0);
         _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        // Before the level: the solver's first contact would otherwise compile its routines in a frame of the game.
+        Engine.Physics.PhysicsWarmUp.Run();
         Runtime = new GameRuntime(catalog.ToRegistry(), renderer, seed);
         Runtime.Log.Sink = e => log.WriteLine($"[frame {e.Frame}] {e.Level}: {e.Message}");
         Runtime.LoadLevelNow(level);

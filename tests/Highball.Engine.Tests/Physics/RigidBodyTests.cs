@@ -325,7 +325,11 @@ public class RigidBodyTests
             return balls.Select(b => b.Transform.Position).ToArray();
         }
 
-        Assert.Equal(Run(), Run());
+        var first = Run();
+        Assert.Equal(first, Run());
+        // The hosts' warm-up world in between leaves the next scene's results as they were.
+        PhysicsWarmUp.Run();
+        Assert.Equal(first, Run());
     }
 
     [Fact]
