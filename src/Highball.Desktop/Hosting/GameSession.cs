@@ -20,6 +20,7 @@ public sealed class GameSession : IDisposable
     private Engine.Scene.Scene? _disabledIn;
     private readonly DateTime _processStart;
     private Engine.Scene.Scene? _sourceScene;
+    private int _loadsSeen;
     private IRunReportSource? _source;
 
     public GameSession(LevelCatalog catalog, int level, IRenderer renderer, int seed, TextWriter log, Func<int>? uploadsLastFrame = null,
@@ -81,7 +82,20 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>The stage of the run the scene is in: the director's step ("step 4"), or "" in a level without one.</summary>
-    public string Stage => Source?.Director is { } d && d.TryGetValue("Steps", out var step) ? $"step {step}" : "";
+    /// <summary>
+    /// The director's step, "step N"; after the run has loaded another level (a finished run reloads), the stage
+    /// also names that scene and how many loads in it is, so a level's first frames are never counted with the
+    /// stage of the same number in the level before.
+    /// </summary>
+    public string Stage
+    {
+        get
+        {
+            var source = Source;
+            string step = source?.Director is { } d && d.TryGetValue("Steps", out var n) ? $"step {n}" : "";
+            return _loadsSeen == 0 ? step : $"{_sourceScene!.Name} #{_loadsSeen + 1}{(step.Length > 0 ? " " + step : "")}";
+        }
+    }
 
     public RunReport BuildReport(double? fps = null)
     {
@@ -122,6 +136,7 @@ public sealed class GameSession : IDisposable
             var scene = Runtime.CurrentScene;
             if (!ReferenceEquals(scene, _sourceScene) || _source is null)
             {
+                if (_sourceScene is not null && !ReferenceEquals(scene, _sourceScene)) _loadsSeen++;
                 _sourceScene = scene;
                 _source = scene.FindFirst<IRunReportSource>();
             }
