@@ -11,12 +11,13 @@ namespace Highball.Bench;
 /// Game logic only (every tick, physics, particles, animation, fluids; headless renderer): each level played at
 /// 60 Hz from its first frame to its end state, the decorating runs by the playthrough tests' scripted player.
 /// Each row is a level's per-frame p99 against its own median frame measured in the same play, with an absolute
-/// ceiling of 2 ms. With <c>--profile</c> a second play prints the level's hottest scripts and systems.
+/// ceiling of 2 ms; of three plays, the one with the median p99. With <c>--profile</c> a second play prints the level's hottest scripts and systems.
 /// </summary>
 public static class LevelPlaythroughBench
 {
     private const float Dt = 1f / 60f;
     private const double FrameLimit = 0.002;
+    private const int Plays = 3;
 
     public static IEnumerable<BenchResult> Run(bool quick)
     {
@@ -34,11 +35,19 @@ public static class LevelPlaythroughBench
 
         foreach (var level in levels)
         {
-            var frames = Play(level.Index, null, maxSeconds: 90f);
-            frames.Sort();
+            // The machine is shared: a burst of load in one play moves its p99, so the row is the play with the
+            // median p99 of a few.
+            var plays = Enumerable.Range(0, Plays).Select(_ =>
+            {
+                var f = Play(level.Index, null, maxSeconds: 90f);
+                f.Sort();
+                return f;
+            }).OrderBy(f => Percentile(f, 0.99)).ToList();
+            var frames = plays[plays.Count / 2];
             double p50 = Percentile(frames, 0.50), p99 = Percentile(frames, 0.99), max = frames[^1];
+            string all = string.Join(", ", plays.Select(f => $"{Percentile(f, 0.99) * 1e3:0.000}"));
             yield return new BenchResult($"level {level.Index} {level.Name}: frame p99", p99, p50, "s", double.PositiveInfinity,
-                $"{frames.Count} frames; p50 {p50 * 1e3:0.000} ms, p99 {p99 * 1e3:0.000} ms, max {max * 1e3:0.000} ms; baseline is the median frame",
+                $"{frames.Count} frames; p50 {p50 * 1e3:0.000} ms, p99 {p99 * 1e3:0.000} ms, max {max * 1e3:0.000} ms (the median of {Plays} plays' p99: {all} ms); baseline is the median frame",
                 FrameLimit);
 
             if (!profile) continue;
