@@ -21,6 +21,7 @@ public static class RenderedFrameRateBench
 {
     private const double TargetFrameMs = 1000.0 / 60.0;
     private const double P99LimitMs = 25.0;
+    private const double StartupLimitSeconds = 1.5;
 
     /// <summary>Frames for a played run: each reaches its end state within them (the longest in about 2,000).</summary>
     private const int PlayedFrames = 2100;
@@ -41,7 +42,10 @@ public static class RenderedFrameRateBench
 
     private sealed record Stage(string Name, int Frames, double Fps, double P99);
 
-    private sealed record Measured(double Fps, double P99, double UpdateP50, double RenderP50, double StartupMs, IReadOnlyList<Stage> Stages, IReadOnlyList<Slow> Slowest)
+    private sealed record Load(string Stage, int Frames, double Ms);
+
+    private sealed record Measured(double Fps, double P99, double UpdateP50, double RenderP50, double StartupMs, IReadOnlyList<Stage> Stages, IReadOnlyList<Slow> Slowest,
+        IReadOnlyList<Load> Loads)
     {
         /// <summary>The longest frame of <paramref name="stage"/> the report lists, else of the run, as a note.</summary>
         public string SlowestNote(string? stage = null)
@@ -123,6 +127,14 @@ public static class RenderedFrameRateBench
                 string.Create(CultureInfo.InvariantCulture, $"{slowest.Name}: {slowest.Fps:0.#} fps over {slowest.Frames} frames (whole run {run.Fps:0.#} fps); passes at ≥ 60 fps"));
             yield return P99Row($"rendered frame p99, {name} played, worst stage", spikiest.P99, empty.P99,
                 string.Create(CultureInfo.InvariantCulture, $"{spikiest.Name} over {spikiest.Frames} frames (whole run {run.P99:0.##} ms; start-up to the first drawn frame {run.StartupMs / 1000:0.00} s){run.SlowestNote(spikiest.Name)}"));
+            // A finished run reloads: the frame that builds the next level and its first frame are that level's
+            // loading, kept out of the stages as a process's first frame is, and held to the start-up ceiling.
+            if (run.Loads.MaxBy(l => l.Ms) is { } load)
+            {
+                yield return new BenchResult($"rendered level reload, {name} played", load.Ms / 1000, run.StartupMs / 1000, "s", double.PositiveInfinity,
+                    string.Create(CultureInfo.InvariantCulture, $"{load.Frames} loading frames opening {load.Stage}, against the run's start-up to its first drawn frame; passes under {StartupLimitSeconds:0.0} s"),
+                    StartupLimitSeconds);
+            }
         }
     }
 
@@ -190,6 +202,9 @@ public static class RenderedFrameRateBench
                 ? slow.EnumerateArray().Select(e => new Slow(e.GetProperty("frame").GetInt32(), e.GetProperty("stage").GetString() ?? "",
                     e.GetProperty("wallMs").GetDouble(), e.GetProperty("updateMs").GetDouble(), e.GetProperty("renderMs").GetDouble(),
                     e.GetProperty("compileMs").GetDouble(), e.GetProperty("collections").GetInt32())).ToList()
+                : [],
+            root.TryGetProperty("levelLoads", out var loads)
+                ? loads.EnumerateArray().Select(e => new Load(e.GetProperty("stage").GetString() ?? "", e.GetProperty("frames").GetInt32(), e.GetProperty("ms").GetDouble())).ToList()
                 : []);
     }
 

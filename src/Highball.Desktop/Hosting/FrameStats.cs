@@ -15,6 +15,7 @@ public sealed class FrameStats
     private readonly List<double> _wallMs = [];
     private readonly List<string> _wallStages = [];
     private readonly List<int> _wallFrames = [];
+    private readonly List<bool> _wallLoading = [];
 
     public int Frames => _frameMs.Count;
 
@@ -33,12 +34,31 @@ public sealed class FrameStats
     /// <summary>
     /// Records a whole frame as the window showed it, present and swap included (where the software renderer does
     /// much of its drawing), with the stage of the run it showed. It belongs to the frame recorded last.
+    /// <paramref name="loadingLevel"/> marks a frame that loaded a level or was its first: counted in the whole
+    /// run's figures and in <see cref="LevelLoads"/>, not in its stage's.
     /// </summary>
-    public void RecordWall(double milliseconds, string stage)
+    public void RecordWall(double milliseconds, string stage, bool loadingLevel = false)
     {
         _wallMs.Add(milliseconds);
         _wallStages.Add(stage);
         _wallFrames.Add(Frames);
+        _wallLoading.Add(loadingLevel);
+    }
+
+    /// <summary>Each run of loading frames (see <see cref="RecordWall"/>), in order, with the stage it opened.</summary>
+    public IReadOnlyList<LevelLoad> LevelLoads()
+    {
+        var loads = new List<LevelLoad>();
+        for (int i = 0; i < _wallMs.Count; i++)
+        {
+            if (!_wallLoading[i]) continue;
+            int start = i;
+            while (i + 1 < _wallMs.Count && _wallLoading[i + 1] && _wallStages[i + 1] == _wallStages[start]) i++;
+            var ms = _wallMs.GetRange(start, i - start + 1);
+            loads.Add(new LevelLoad(_wallStages[start], ms.Count, Math.Round(ms.Sum(), 3), Math.Round(ms.Max(), 3)));
+        }
+
+        return loads;
     }
 
     /// <summary>
@@ -68,13 +88,14 @@ public sealed class FrameStats
 
     public double WallMax => _wallMs.Count == 0 ? 0 : _wallMs.Max();
 
-    /// <summary>Whole frames grouped by stage, in the order the stages first showed.</summary>
+    /// <summary>Whole frames grouped by stage, in the order the stages first showed (loading frames left out).</summary>
     public IReadOnlyList<StageFrames> Stages()
     {
         var order = new List<string>();
         var byStage = new Dictionary<string, List<double>>(StringComparer.Ordinal);
         for (int i = 0; i < _wallMs.Count; i++)
         {
+            if (_wallLoading[i]) continue;
             if (!byStage.TryGetValue(_wallStages[i], out var list))
             {
                 byStage[_wallStages[i]] = list = [];

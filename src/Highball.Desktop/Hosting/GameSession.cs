@@ -21,6 +21,7 @@ public sealed class GameSession : IDisposable
     private readonly DateTime _processStart;
     private Engine.Scene.Scene? _sourceScene;
     private int _loadsSeen;
+    private int _framesSinceLoad;
     private IRunReportSource? _source;
 
     public GameSession(LevelCatalog catalog, int level, IRenderer renderer, int seed, TextWriter log, Func<int>? uploadsLastFrame = null,
@@ -58,6 +59,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds and records its wall-clock cost.</summary>
     public void Step(float deltaTime)
     {
+        _framesSinceLoad++;
         DisableListedComponents();
         var compiled = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         int collections = GC.CollectionCount(0);
@@ -82,6 +84,20 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>The stage of the run the scene is in: the director's step ("step 4"), or "" in a level without one.</summary>
+    /// <summary>
+    /// Whether the frame just run loaded another level (a finished run reloads) or was that level's first: the
+    /// frame that builds the scene and the one that starts its scripts and uploads it are its loading, as a
+    /// process's first frame is its start-up, and are reported apart from the stages.
+    /// </summary>
+    public bool LoadingLevel
+    {
+        get
+        {
+            _ = Source;
+            return _loadsSeen > 0 && _framesSinceLoad < 2;
+        }
+    }
+
     /// <summary>
     /// The director's step, "step N"; after the run has loaded another level (a finished run reloads), the stage
     /// also names that scene and how many loads in it is, so a level's first frames are never counted with the
@@ -116,6 +132,7 @@ public sealed class GameSession : IDisposable
             Fps = fps is double f ? Math.Round(f, 2) : null,
             WallFrameMs = wall ? new FrameMs(Round(Stats.WallPercentile(50)), Round(Stats.WallPercentile(99)), Round(Stats.WallMax)) : null,
             Stages = wall ? Stats.Stages() : null,
+            LevelLoads = wall ? Stats.LevelLoads() : null,
             SlowestFrames = wall ? Stats.SlowestFrames(SlowFramesReported) : null,
             UploadsPerFrameMax = Stats.UploadsPerFrameMax,
             StartupMs = Round(StartupMs),
@@ -136,7 +153,12 @@ public sealed class GameSession : IDisposable
             var scene = Runtime.CurrentScene;
             if (!ReferenceEquals(scene, _sourceScene) || _source is null)
             {
-                if (_sourceScene is not null && !ReferenceEquals(scene, _sourceScene)) _loadsSeen++;
+                if (_sourceScene is not null && !ReferenceEquals(scene, _sourceScene))
+                {
+                    _loadsSeen++;
+                    _framesSinceLoad = 0;
+                }
+
                 _sourceScene = scene;
                 _source = scene.FindFirst<IRunReportSource>();
             }

@@ -29,6 +29,10 @@ public sealed record RunReport
     [JsonPropertyName("stages"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public IReadOnlyList<StageFrames>? Stages { get; init; }
 
+    /// <summary>Levels loaded after the first (a finished run reloads): their loading frames, apart from the stages; absent headless.</summary>
+    [JsonPropertyName("levelLoads"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public IReadOnlyList<LevelLoad>? LevelLoads { get; init; }
+
     /// <summary>The longest whole frames with their parts (update, render, uploads, compiling, collections); absent headless.</summary>
     [JsonPropertyName("slowestFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public IReadOnlyList<SlowFrame>? SlowestFrames { get; init; }

@@ -77,7 +77,7 @@ public static class WindowHost
             else
             {
                 timedFrames++;
-                session.Stats.RecordWall(wall.Elapsed.TotalMilliseconds - shown, session.Stage);
+                session.Stats.RecordWall(wall.Elapsed.TotalMilliseconds - shown, session.Stage, session.LoadingLevel);
             }
 
             shown = wall.Elapsed.TotalMilliseconds;

@@ -46,6 +46,24 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
+    public void LoadingFrames_AreKeptOutOfTheirStage_AndReportedAsLoads_ButCountInTheWholeRun()
+    {
+        var stats = new FrameStats();
+        foreach (var (ms, stage, loading) in new[]
+                 {
+                     (10.0, "step 5", false), (45.0, "Next #2 step 0", true), (60.0, "Next #2 step 0", true),
+                     (12.0, "Next #2 step 0", false), (14.0, "Next #2 step 0", false), (30.0, "Next #3", true),
+                 })
+        {
+            stats.RecordWall(ms, stage, loading);
+        }
+
+        Assert.Equal([new StageFrames("step 5", 1, 100.0, 10.0), new StageFrames("Next #2 step 0", 2, Math.Round(2000.0 / 26, 2), 14.0)], stats.Stages());
+        Assert.Equal([new LevelLoad("Next #2 step 0", 2, 105.0, 60.0), new LevelLoad("Next #3", 1, 30.0, 30.0)], stats.LevelLoads());
+        Assert.Equal((6, 60.0), (stats.WallFrames, stats.WallMax));
+    }
+
+    [Fact]
     public void SlowestFrames_AreTheLongestWholeFrames_EachWithTheParts_OfItsOwnFrame()
     {
         var stats = new FrameStats();

@@ -10,12 +10,21 @@ public sealed class GameSessionStageTests
     {
         using var session = new GameSession(FixtureLevels.Create(), FixtureLevels.Finishing, new HeadlessRenderer(), 1, TextWriter.Null);
         Assert.Equal("step 0", session.Stage);
-        session.Runtime.Frames(3, 0.02f);
+        for (int k = 0; k < 3; k++) session.Step(0.02f);
         Assert.Equal("step 3", session.Stage);
+        // The process's first frame is start-up, not a level load.
+        Assert.False(session.LoadingLevel);
 
-        // A finished run reloads: the new scene's first steps are not the old scene's.
+        // A finished run reloads: the new scene's first steps are not the old scene's, and the frame that loaded it
+        // and its first frame are its loading.
         session.Runtime.LoadLevelNow(FixtureLevels.Finishing);
         Assert.Equal("Finishing #2 step 0", session.Stage);
+        Assert.True(session.LoadingLevel);
+        session.Step(0.02f);
+        Assert.True(session.LoadingLevel);
+        session.Step(0.02f);
+        Assert.False(session.LoadingLevel);
+        Assert.Equal("Finishing #2 step 2", session.Stage);
         session.Runtime.LoadLevelNow(FixtureLevels.Quiet);
         Assert.Equal("Quiet #3", session.Stage);
     }
