@@ -14,7 +14,8 @@ namespace Highball.Bench;
 /// themselves (the built-in player) also run start to end with their effects, and their slowest stage is reported.
 /// The baseline is the empty scene measured in the same run; a frame-rate row passes when the level holds 60 fps, a
 /// p99 row when it stays under 25 ms. The game runs as it ships (<see cref="PublishedGame"/>: precompiled); every
-/// frame after the first is measured (the first, which builds the scene's GPU resources, is start-up). Without
+/// frame after the first is measured (the first, which builds the scene's GPU resources, is start-up; so are a
+/// reload's loading frames, reported as their own row). The runs behind p99 rows are the median of three. Without
 /// Xvfb one row says so.
 /// </summary>
 public static class RenderedFrameRateBench
@@ -28,6 +29,7 @@ public static class RenderedFrameRateBench
 
     /// <summary>Stages shorter than this are transitions: too few frames for a rate or a percentile.</summary>
     private const int MinStageFrames = 30;
+    private const int Plays = 3;
 
     private static readonly int[] PlayedLevels =
         [GameLevels.FullIndex, GameLevels.ThreeBottlesIndex, GameLevels.OneBottleIndex, GameLevels.FailureIndex, GameLevels.AutoSprayIndex];
@@ -90,7 +92,11 @@ public static class RenderedFrameRateBench
         {
             foreach (var (label, disable) in Variants)
             {
-                var run = Measure(xvfb, app, level.Index, frames, disable, autoplay: false);
+                // A p99 of a few hundred frames moves with one burst of load on the shared machine: the rows with the
+                // level's effects on (the p99 rows) take the run with the median p99 of three.
+                var run = disable is null
+                    ? MedianRun(() => Measure(xvfb, app, level.Index, frames, null, autoplay: false), r => r.P99)
+                    : Measure(xvfb, app, level.Index, frames, disable, autoplay: false);
                 string name = $"rendered frame, {level.Name}{label}";
                 if (run is null)
                 {
@@ -113,7 +119,8 @@ public static class RenderedFrameRateBench
         foreach (var index in PlayedLevels)
         {
             string name = GameLevels.CreateCatalog().TryGet(index, out var level) ? level.Name : index.ToString(CultureInfo.InvariantCulture);
-            var run = Measure(xvfb, app, index, PlayedFrames, null, autoplay: true);
+            var run = MedianRun(() => Measure(xvfb, app, index, PlayedFrames, null, autoplay: true),
+                r => r.Stages.Where(st => st.Frames >= MinStageFrames).Select(st => st.P99).DefaultIfEmpty(double.NaN).Max());
             var stages = run?.Stages.Where(st => st.Frames >= MinStageFrames).ToList();
             if (run is null || stages is null || stages.Count == 0)
             {
@@ -148,6 +155,13 @@ public static class RenderedFrameRateBench
 
     // xvfb-run -a picks a free display from a random start, away from the :99 everyone else starts at; servers
     // starting close together can still race for one: retry then.
+    /// <summary>Of <see cref="Plays"/> runs that finished, the one with the median <paramref name="key"/>; null when none did.</summary>
+    private static Measured? MedianRun(Func<Measured?> measure, Func<Measured, double> key)
+    {
+        var runs = Enumerable.Range(0, Plays).Select(_ => measure()).OfType<Measured>().OrderBy(key).ToList();
+        return runs.Count == 0 ? null : runs[runs.Count / 2];
+    }
+
     private static Measured? Measure(string xvfb, string app, int level, int frames, string? disable, bool autoplay)
     {
         string report = Path.Combine(Path.GetTempPath(), $"highball-bench-{Environment.ProcessId}-{level}.json");
