@@ -83,7 +83,6 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>The stage of the run the scene is in: the director's step ("step 4"), or "" in a level without one.</summary>
     /// <summary>
     /// Whether the frame just run loaded another level (a finished run reloads) or was that level's first: the
     /// frame that builds the scene and the one that starts its scripts and uploads it are its loading, as a
@@ -93,7 +92,7 @@ public sealed class GameSession : IDisposable
     {
         get
         {
-            _ = Source;
+            TrackScene();
             return _loadsSeen > 0 && _framesSinceLoad < 2;
         }
     }
@@ -150,21 +149,24 @@ public sealed class GameSession : IDisposable
     {
         get
         {
-            var scene = Runtime.CurrentScene;
-            if (!ReferenceEquals(scene, _sourceScene) || _source is null)
-            {
-                if (_sourceScene is not null && !ReferenceEquals(scene, _sourceScene))
-                {
-                    _loadsSeen++;
-                    _framesSinceLoad = 0;
-                }
-
-                _sourceScene = scene;
-                _source = scene.FindFirst<IRunReportSource>();
-            }
-
+            TrackScene();
             return _source;
         }
+    }
+
+    // Notices a level load (the scene replaced since last asked): counts it and finds the new scene's report source.
+    private void TrackScene()
+    {
+        var scene = Runtime.CurrentScene;
+        if (ReferenceEquals(scene, _sourceScene) && _source is not null) return;
+        if (_sourceScene is not null && !ReferenceEquals(scene, _sourceScene))
+        {
+            _loadsSeen++;
+            _framesSinceLoad = 0;
+        }
+
+        _sourceScene = scene;
+        _source = scene.FindFirst<IRunReportSource>();
     }
 
     public void Dispose() => Runtime.Dispose();

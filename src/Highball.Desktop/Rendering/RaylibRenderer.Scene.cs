@@ -205,8 +205,15 @@ public sealed partial class RaylibRenderer
 
     private static readonly string[] CubemapProperties = ["_CubeMap", "_CubeMap2"];
 
-    private static bool SamplesCubemap(EngineMaterial material, ITexture cubemap) =>
-        ReferenceEquals(material.GetTexture(CubemapProperties[0]), cubemap) || ReferenceEquals(material.GetTexture(CubemapProperties[1]), cubemap);
+    private static bool SamplesCubemap(EngineMaterial material, ITexture cubemap)
+    {
+        foreach (var name in CubemapProperties)
+        {
+            if (ReferenceEquals(material.GetTexture(name), cubemap)) return true;
+        }
+
+        return false;
+    }
 
     private void Add(GpuMesh gpu, ShaderProgram program, EngineMaterial? material, Matrix4x4 world, Vector3 centre, float radius, Vector3 eye, int layer)
     {
