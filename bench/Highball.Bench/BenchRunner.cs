@@ -31,7 +31,15 @@ public static class BenchRunner
         Print(results);
         File.WriteAllText(json, JsonSerializer.Serialize(results.Select(r => new
         {
-            r.Name, r.Value, r.Baseline, r.Unit, r.Ratio, Target = r.TargetRatio, r.Limit, r.Pass, r.Note,
+            r.Name,
+            r.Value,
+            r.Baseline,
+            r.Unit,
+            r.Ratio,
+            Target = r.TargetRatio,
+            r.Limit,
+            r.Pass,
+            r.Note,
         }), new JsonSerializerOptions { WriteIndented = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals }));
         Console.WriteLine($"written {json}");
         return 0;

@@ -29,9 +29,9 @@ public static class FluidBench
             Wall(scene, new Vector3(0, 0.5f, -half - 0.05f), new Vector3(2 * half, 1f, 0.1f));
             Wall(scene, new Vector3(0, 0.5f, half + 0.05f), new Vector3(2 * half, 1f, 0.1f));
             for (int x = 0; x < nx; x++)
-            for (int y = 0; y < ny; y++)
-            for (int z = 0; z < nx; z++)
-                solver.Spawn(new Vector3(-half + 0.025f + x * 0.05f, 0.03f + y * 0.05f, -half + 0.025f + z * 0.05f), Vector3.Zero);
+                for (int y = 0; y < ny; y++)
+                    for (int z = 0; z < nx; z++)
+                        solver.Spawn(new Vector3(-half + 0.025f + x * 0.05f, 0.03f + y * 0.05f, -half + 0.025f + z * 0.05f), Vector3.Zero);
             // Two seconds of settling: the fluid rests as it would in a glass, and the solver's loops are fully compiled.
             rt.Frames(100, 0.02f);
 

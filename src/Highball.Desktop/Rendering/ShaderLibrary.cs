@@ -69,7 +69,8 @@ public sealed class ShaderLibrary : IDisposable
             Vector("_Color", 0.95f, 0.55f, 0.15f, 1f), Vector("_TopColor", 1f, 0.78f, 0.4f, 1f),
             Vector("_RimColor", 1f, 1f, 1f, 0.4f), Float("_RimPower", 3f),
             Float("_FillAmount", 1e4f), Float("_WobbleX", 0f), Float("_WobbleZ", 0f),
-        ]) { TwoSided = true });
+        ])
+        { TwoSided = true });
         Add(new ShaderProgram(Mirror, [new GpuShader(Mirror, meshVs, Read("mirror.fs"), [new("_MainTex"), new("_CubeMap", Cube: true)])],
         [
             Vector("_Color", 1f, 1f, 1f, 1f), Float("_Reflectivity", 0.8f), Float("_FresnelPower", 4f), Float("_SpecularAmount", 1f),

@@ -26,10 +26,10 @@ internal sealed class MaterialBinding(string path, string property, ValueTrack t
             {
                 if (!props.TrySetAnimatedColor(property, ValueTrack.AsColor(v))) warnOnce(missing);
             }
-            : v =>
-            {
-                if (!props.TrySetAnimatedFloat(property, v.X)) warnOnce(missing);
-            };
+        : v =>
+        {
+            if (!props.TrySetAnimatedFloat(property, v.X)) warnOnce(missing);
+        };
         return (apply, props as EngineObject);
     }
 }

@@ -73,13 +73,13 @@ public sealed class FluidEmitter : Behaviour
         int reach = (int)MathF.Floor(radius / spacing);
         int made = 0;
         for (int x = -reach; x <= reach; x++)
-        for (int y = -reach; y <= reach; y++)
-        for (int z = -reach; z <= reach; z++)
-        {
-            var offset = new Vector3(x, y, z) * spacing;
-            if (offset.LengthSquared() > radius * radius || _indices.Count >= MaxParticles) continue;
-            if (Add(solver, center + offset, velocity)) made++;
-        }
+            for (int y = -reach; y <= reach; y++)
+                for (int z = -reach; z <= reach; z++)
+                {
+                    var offset = new Vector3(x, y, z) * spacing;
+                    if (offset.LengthSquared() > radius * radius || _indices.Count >= MaxParticles) continue;
+                    if (Add(solver, center + offset, velocity)) made++;
+                }
 
         return made;
     }

@@ -84,18 +84,18 @@ public sealed partial class FluidSolver
         var gradSelf = Vector3.Zero;
         int reach = (int)MathF.Ceiling(_h / spacing);
         for (int x = -reach; x <= reach; x++)
-        for (int y = -reach; y <= reach; y++)
-        for (int z = -reach; z <= reach; z++)
-        {
-            var d = new Vector3(x, y, z) * spacing;
-            float r2 = d.LengthSquared();
-            if (r2 >= _h2) continue;
-            density += Poly6(r2);
-            if (r2 == 0f) continue;
-            var g = SpikyGradient(d, MathF.Sqrt(r2));
-            gradSelf += g;
-            gradSum += g.LengthSquared();
-        }
+            for (int y = -reach; y <= reach; y++)
+                for (int z = -reach; z <= reach; z++)
+                {
+                    var d = new Vector3(x, y, z) * spacing;
+                    float r2 = d.LengthSquared();
+                    if (r2 >= _h2) continue;
+                    density += Poly6(r2);
+                    if (r2 == 0f) continue;
+                    var g = SpikyGradient(d, MathF.Sqrt(r2));
+                    gradSelf += g;
+                    gradSum += g.LengthSquared();
+                }
 
         _restDensity = density;
         float denom = (gradSum + gradSelf.LengthSquared()) / (density * density);

@@ -109,18 +109,18 @@ internal sealed class SpatialHash
         int count = 0;
         int baseIndex = a * MaxNeighbours;
         for (int z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, _nz - 1); z++)
-        for (int y = Math.Max(cy - 1, 0); y <= Math.Min(cy + 1, _ny - 1); y++)
-        {
-            // The three cells of a row along x are contiguous in the sorted order.
-            int row = (z * _ny + y) * _nx;
-            for (int s = _cellStart[row + x0], end = _cellStart[row + x1 + 1]; s < end; s++)
+            for (int y = Math.Max(cy - 1, 0); y <= Math.Min(cy + 1, _ny - 1); y++)
             {
-                if (_sorted[s] == a) continue;
-                if (Vector3.DistanceSquared(p, _sortedPositions[s]) >= radiusSquared) continue;
-                if (count == MaxNeighbours) break;
-                _neighbours[baseIndex + count++] = _sortedIndices[s];
+                // The three cells of a row along x are contiguous in the sorted order.
+                int row = (z * _ny + y) * _nx;
+                for (int s = _cellStart[row + x0], end = _cellStart[row + x1 + 1]; s < end; s++)
+                {
+                    if (_sorted[s] == a) continue;
+                    if (Vector3.DistanceSquared(p, _sortedPositions[s]) >= radiusSquared) continue;
+                    if (count == MaxNeighbours) break;
+                    _neighbours[baseIndex + count++] = _sortedIndices[s];
+                }
             }
-        }
 
         _neighbourCount[a] = count;
     }

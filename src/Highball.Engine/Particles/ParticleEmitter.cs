@@ -257,26 +257,26 @@ public sealed class ParticleEmitter : Behaviour
         switch (Shape)
         {
             case EmitterShape.Sphere:
-            {
-                var p = random.InsideUnitSphere() * ShapeRadius;
-                var d = p.LengthSquared() > 1e-12f ? Vector3.Normalize(p) : random.OnUnitSphere();
-                return (p, d);
-            }
+                {
+                    var p = random.InsideUnitSphere() * ShapeRadius;
+                    var d = p.LengthSquared() > 1e-12f ? Vector3.Normalize(p) : random.OnUnitSphere();
+                    return (p, d);
+                }
 
             case EmitterShape.Box:
                 return (new Vector3(random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f)) * BoxSize, MathX.Forward);
 
             default:
-            {
-                // A point in the unit disc sets both the start on the base disc and the spread towards the rim.
-                float angle = random.Range(0f, MathF.Tau);
-                float r = MathF.Sqrt(random.Value());
-                var disc = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
-                float spread = MathF.Tan(Math.Clamp(ConeAngle, 0f, 89.9f) * (MathF.PI / 180f));
-                var pos = new Vector3(disc * ShapeRadius, 0f);
-                var dir = Vector3.Normalize(new Vector3(disc * spread, 1f));
-                return (pos, dir);
-            }
+                {
+                    // A point in the unit disc sets both the start on the base disc and the spread towards the rim.
+                    float angle = random.Range(0f, MathF.Tau);
+                    float r = MathF.Sqrt(random.Value());
+                    var disc = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+                    float spread = MathF.Tan(Math.Clamp(ConeAngle, 0f, 89.9f) * (MathF.PI / 180f));
+                    var pos = new Vector3(disc * ShapeRadius, 0f);
+                    var dir = Vector3.Normalize(new Vector3(disc * spread, 1f));
+                    return (pos, dir);
+                }
         }
     }
 

@@ -43,11 +43,11 @@ public sealed class CloneMap
             case IDeepCloneable d:
                 return d.DeepClone();
             case Array array:
-            {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (int i = 0; i < array.Length; i++) copy.SetValue(MapValue(array.GetValue(i)), i);
-                return copy;
-            }
+                {
+                    var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                    for (int i = 0; i < array.Length; i++) copy.SetValue(MapValue(array.GetValue(i)), i);
+                    return copy;
+                }
         }
 
         var type = value.GetType();

@@ -65,9 +65,9 @@ internal sealed class FluidFixture : IDisposable
         var made = new List<int>();
         float s = Solver.ParticleRadius * 2f;
         for (int x = 0; x < nx; x++)
-        for (int y = 0; y < ny; y++)
-        for (int z = 0; z < nz; z++)
-            made.Add(Solver.Spawn(corner + new Vector3(x, y, z) * s, velocity));
+            for (int y = 0; y < ny; y++)
+                for (int z = 0; z < nz; z++)
+                    made.Add(Solver.Spawn(corner + new Vector3(x, y, z) * s, velocity));
         return made;
     }
 

@@ -195,9 +195,9 @@ public class FluidSolverTests
         {
             var ids = new List<int>();
             for (int x = 0; x < 4; x++)
-            for (int y = 0; y < 4; y++)
-            for (int z = 0; z < 4; z++)
-                ids.Add(f.Solver.Spawn(corner + new Vector3(x, y, z) * 0.02f, Vector3.Zero));
+                for (int y = 0; y < 4; y++)
+                    for (int z = 0; z < 4; z++)
+                        ids.Add(f.Solver.Spawn(corner + new Vector3(x, y, z) * 0.02f, Vector3.Zero));
             return ids;
         }).ToArray();
 

@@ -27,8 +27,8 @@ public class MeshBvhTests
         var random = new Random(7);
         var rays = new List<(Vector3 O, Vector3 D, float Max)>();
         for (int x = -4; x <= 4; x++)
-        for (int z = -4; z <= 4; z++)
-            rays.Add((new Vector3(x, 3f, z), -Vector3.UnitY, float.MaxValue));
+            for (int z = -4; z <= 4; z++)
+                rays.Add((new Vector3(x, 3f, z), -Vector3.UnitY, float.MaxValue));
         for (int k = 0; k < 2000; k++)
         {
             var o = new Vector3(random.NextSingle() * 6f - 3f, random.NextSingle() * 6f - 2f, random.NextSingle() * 6f - 3f);
