@@ -16,7 +16,12 @@ namespace Highball.Engine.Replay;
 /// </summary>
 public sealed class ReplayFile
 {
-    public const ushort CurrentVersion = 1;
+    /// <summary>
+    /// The format this build writes and reads. Raised whenever a recorded run would play differently here (2: the
+    /// game's own random generator replaced the runtime's), so an older file is refused by its version rather than
+    /// diverging.
+    /// </summary>
+    public const ushort CurrentVersion = 2;
 
     /// <summary>Files larger than this are refused before they are read (about 12 million frames).</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
@@ -76,14 +81,25 @@ public sealed class ReplayFile
         return bytes;
     }
 
-    /// <summary>Writes the file whole, creating its folder; a partly written file is never left under the name.</summary>
+    /// <summary>
+    /// Writes the file whole, creating its folder, through a temporary file of its own beside it that is renamed
+    /// over the target: a partly written file is never left under the name, nor the temporary one after a failure.
+    /// </summary>
     public void Save(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        path = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = path + ".tmp";
-        File.WriteAllBytes(temp, ToBytes());
-        File.Move(temp, path, overwrite: true);
+        string temp = Path.Combine(dir ?? "", $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            File.WriteAllBytes(temp, ToBytes());
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temp);
+        }
     }
 
     /// <summary>Reads a replay file. A missing, unreadable, truncated or corrupt file throws <see cref="ReplayFormatException"/>.</summary>
@@ -92,6 +108,7 @@ public sealed class ReplayFile
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path)) throw new ReplayFormatException($"'{path}' is a directory, not a replay file.");
             var info = new FileInfo(path);
             if (!info.Exists) throw new ReplayFormatException($"'{path}' does not exist.");
             if (info.Length > MaxFileBytes) throw new ReplayFormatException($"'{path}' is {info.Length} bytes, more than a replay can be ({MaxFileBytes}).");
@@ -118,9 +135,10 @@ public sealed class ReplayFile
         }
 
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(s[4..]);
-        if (version == 0 || version > CurrentVersion)
+        if (version != CurrentVersion)
         {
-            throw new ReplayFormatException($"The replay file has format version {version}; this build reads version {CurrentVersion}.");
+            string made = version > CurrentVersion ? "a newer build" : "an older build, whose runs play differently";
+            throw new ReplayFormatException($"The replay file has format version {version}, from {made}; this build reads only version {CurrentVersion}.");
         }
 
         int count = BinaryPrimitives.ReadInt32LittleEndian(s[28..]);

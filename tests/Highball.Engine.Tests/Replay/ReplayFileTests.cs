@@ -46,7 +46,9 @@ public sealed class ReplayFileTests
         { "extra bytes", b => [.. b, 0, 1, 2], "bytes follow" },
         { "byte flipped in a frame", b => Flip(b, 40), "checksum" },
         { "byte flipped in the header", b => Flip(b, 9), "checksum" },
-        { "newer version", b => Patch(b, 4, 9), "version 9" },
+        { "newer version", b => Patch(b, 4, 9), "version 9, from a newer build" },
+        { "older version (other random numbers)", b => Patch(b, 4, 1), "version 1, from an older build" },
+        { "version 0", b => Patch(b, 4, 0), "version 0" },
         { "negative frame count", b => PatchCount(b, -1), "-1 frames" },
         { "huge frame count", b => PatchCount(b, int.MaxValue), "truncated" },
     };
@@ -80,7 +82,8 @@ public sealed class ReplayFileTests
 
         var ex = Assert.Throws<ReplayFormatException>(() => ReplayFile.Load(path));
         Assert.Contains(path, ex.Message);
-        Assert.Throws<ReplayFormatException>(() => ReplayFile.Load(Path.GetTempPath()));
+        var folder = Assert.Throws<ReplayFormatException>(() => ReplayFile.Load(Path.GetTempPath()));
+        Assert.Contains("is a directory", folder.Message);
     }
 
     [Fact]
