@@ -18,6 +18,13 @@ public static class App
             return ExitCodes.Ok;
         }
 
+        var outputProblems = OutputPaths.Check(options);
+        if (outputProblems.Count > 0)
+        {
+            foreach (var p in outputProblems) error.WriteLine($"error: {p}");
+            return ExitCodes.Usage;
+        }
+
         if (options.ReplayPath is { } replayPath)
         {
             options = RunInput.LoadReplay(options, replayPath, catalog, error);

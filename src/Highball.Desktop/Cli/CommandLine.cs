@@ -26,13 +26,15 @@ public sealed class CommandLine
     private readonly Option<string?> _disable = new("--disable") { Description = "Comma-separated component type names to switch off when a level loads (e.g. Bloom,MirrorMaterial)." };
     private readonly Option<string?> _record = new("--record") { Description = "Record the run's frame times and input to a replay file at exit." };
     private readonly Option<string?> _replay = new("--replay") { Description = "Play a replay file back (its level, seed and frame times) and check the end state matches." };
+    private readonly Option<bool> _realTime = new("--real-time") { Description = "Headless: use the real elapsed frame time instead of a fixed 1/60 s." };
 
     public CommandLine(LevelCatalog catalog)
     {
         _catalog = catalog;
-        _root = new RootCommand("Highball: decorate a tall glass, stage by stage.")
+        _root = new RootCommand("Highball: decorate a tall glass, stage by stage.\n\n" + ExitCodeHelp)
         {
             _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report, _record, _replay, _uncapped, _disable,
+            _realTime,
         };
     }
 
@@ -67,6 +69,7 @@ public sealed class CommandLine
             return null;
         }
 
+        Warn(result, error);
         exitCode = ExitCodes.Ok;
         return new HostOptions
         {
@@ -80,10 +83,29 @@ public sealed class CommandLine
             ScreenshotPath = FullPath(result.GetValue(_screenshot)),
             ReportPath = FullPath(result.GetValue(_report)),
             Uncapped = result.GetValue(_uncapped),
-            DisabledComponents = (result.GetValue(_disable) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            DisabledComponents = Names(result.GetValue(_disable)),
             RecordPath = FullPath(result.GetValue(_record)),
             ReplayPath = FullPath(result.GetValue(_replay)),
+            RealTime = result.GetValue(_realTime),
         };
+    }
+
+    private const string ExitCodeHelp =
+        "Exit codes: 0 done; 1 the run logged exceptions; 2 a bad option, a missing display or an output that cannot be written; "
+        + "3 a replay ended elsewhere than recorded; 4 stopped before the end state without being asked to (a headless run's frame "
+        + "cap without --frames, or a replay cut short by --frames); 130, 143, 129 stopped by SIGINT, SIGTERM, SIGHUP (report and "
+        + "recording still written).";
+
+    // Values the engine would change without a word: said once, and the run goes on with what the engine uses.
+    private void Warn(ParseResult result, TextWriter error)
+    {
+        var limits = new Engine.Loop.FrameTime();
+        if (result.GetValue(_fixedDt) is float s && (s < limits.MinDeltaTime || s > limits.MaxDeltaTime))
+        {
+            float used = Math.Clamp(s, limits.MinDeltaTime, limits.MaxDeltaTime);
+            error.WriteLine(FormattableString.Invariant(
+                $"warning: --fixed-dt {s} is outside the engine's frame time range ({limits.MinDeltaTime}–{limits.MaxDeltaTime} s); frames use {used} s."));
+        }
     }
 
     // Checked after parsing so that a value that did not even parse is reported once, by the parser.
@@ -99,7 +121,7 @@ public sealed class CommandLine
         bool replay = result.GetResult(_replay) is not null;
         if (replay)
         {
-            foreach (var option in new Option[] { _level, _seed, _fixedDt, _autoplay, _record })
+            foreach (var option in new Option[] { _level, _seed, _fixedDt, _autoplay, _record, _realTime })
             {
                 if (result.GetResult(option) is { Implicit: false }) problems.Add($"{option.Name} cannot be combined with --replay: the replay file decides the run.");
             }
@@ -122,6 +144,20 @@ public sealed class CommandLine
         if (result.GetResult(_disable) is not null && (result.GetValue(_disable) ?? "").Split(',').All(string.IsNullOrWhiteSpace))
         {
             problems.Add("--disable needs component type names, separated by commas.");
+        }
+        else if (result.GetResult(_disable) is not null)
+        {
+            var known = ComponentNames.Known();
+            var unknown = Names(result.GetValue(_disable)).Where(n => !known.Contains(n)).ToList();
+            if (unknown.Count > 0)
+            {
+                problems.Add($"--disable {string.Join(",", unknown)}: no behaviour type of that name (names are exact and case-sensitive, and only behaviours can be switched off); known: {string.Join(", ", known)}.");
+            }
+        }
+
+        if (result.GetValue(_realTime) && result.GetResult(_fixedDt) is not null)
+        {
+            problems.Add("--real-time and --fixed-dt cannot be combined: choose one frame time.");
         }
 
         if (result.GetValue(_headless) && result.GetResult(_screenshot) is not null)
@@ -158,6 +194,8 @@ public sealed class CommandLine
         if (defaultValue is not null) option.DefaultValueFactory = _ => defaultValue;
         return option;
     }
+
+    private static string[] Names(string? list) => (list ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private static string? FullPath(string? path) => path is null ? null : Path.GetFullPath(path);
 }

@@ -15,6 +15,9 @@ public sealed record HostOptions
     /// <summary>Fixed frame time in seconds, or null for real elapsed time.</summary>
     public float? FixedDeltaTime { get; init; }
 
+    /// <summary>Real elapsed frame time even headless, where the default is a fixed 1/60 s.</summary>
+    public bool RealTime { get; init; }
+
     public int Seed { get; init; } = 12345;
 
     public bool Autoplay { get; init; }

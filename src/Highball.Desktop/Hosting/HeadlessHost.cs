@@ -13,28 +13,36 @@ public static class HeadlessHost
     /// <summary>Frames a headless run without <c>--frames</c> plays of a level that has no end state to wait for.</summary>
     public const int NoEndStateFrames = 1_800;
 
+    /// <summary>The frame time of a headless run without <c>--fixed-dt</c> or <c>--real-time</c>, in seconds.</summary>
+    public const float DefaultDeltaTime = 1f / 60f;
+
     public static int Run(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error)
     {
+        // The real clock gives frames of microseconds here, in which no level gets anywhere near its end.
+        if (options.Replay is null && options.FixedDeltaTime is null && !options.RealTime) options = options with { FixedDeltaTime = DefaultDeltaTime };
+        using var stop = StopSignals.Listen();
         var renderer = new HeadlessRenderer();
         using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, disabledComponents: options.DisabledComponents);
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
         var input = RunInput.Attach(options, session, device: null);
-        int limit = options.Frames ?? (session.HasEndState ? DefaultFrameLimit : NoEndStateFrames);
+        // A replay's own length ends it: the caps are for runs that wait for an end state.
+        int limit = options.Frames ?? (input.IsReplay ? int.MaxValue : session.HasEndState ? DefaultFrameLimit : NoEndStateFrames);
 
         // A replay runs exactly its recorded frames, whatever the level reports on the way.
-        while (session.Stats.Frames < limit && (input.IsReplay ? !input.ReplayDone : !session.Finished))
+        while (session.Stats.Frames < limit && (input.IsReplay ? !input.ReplayDone : !session.Finished) && !stop.Requested)
         {
             session.Step(input.NextDeltaTime(clock));
         }
 
-        if (options.Frames is null && session.HasEndState && !session.Finished && !input.IsReplay)
+        int code = session.ExitCode;
+        if (options.Frames is null && session.HasEndState && !session.Finished && !input.IsReplay && !stop.Requested)
         {
-            error.WriteLine($"The run did not reach its end state within {limit} frames.");
+            error.WriteLine($"The run did not reach its end state within {limit} frames (the frame cap of a run without --frames).");
+            if (code == ExitCodes.Ok) code = ExitCodes.Unfinished;
         }
 
-        var report = session.BuildReport();
+        var report = session.BuildReport() with { Interrupted = stop.Name };
         output.WriteLine($"{report.Name}: {report.Frames} frames, {report.SimulatedSeconds:0.###} s simulated, finished: {report.Finished}, errors: {report.Errors}");
-        if (options.ReportPath is { } path) report.WriteTo(path);
-        return input.Finish(output, error, session.ExitCode);
+        return RunEnd.Finish(options, input, report, new RunOutputs(), output, error, code, stop.ExitCode);
     }
 }

@@ -67,24 +67,17 @@ public sealed class RunInput
     /// <summary>Seconds for the next frame: the recorded time while a replay lasts, else the clock's.</summary>
     public float NextDeltaTime(FrameClock clock) => _replay is { Finished: false } r ? r.NextDeltaTime() : clock.Next();
 
-    /// <summary>Writes the recording or checks the replay; returns the run's exit code.</summary>
-    public int Finish(TextWriter output, TextWriter error, int exitCode)
+    /// <summary>
+    /// Queues the recording in <paramref name="outputs"/> (written with the run's other files) or checks the replay;
+    /// returns the run's exit code.
+    /// </summary>
+    public int Finish(TextWriter output, TextWriter error, int exitCode, RunOutputs outputs)
     {
         var scene = _session.Runtime.CurrentScene;
         if (_recorder is not null && _options.RecordPath is { } path)
         {
             var file = _recorder.ToReplay(_options.Level, _options.Seed, _options.FixedDeltaTime);
-            try
-            {
-                file.Save(path);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"error: --record {path}: {ex.Message}");
-                return ExitCodes.Usage;
-            }
-
-            output.WriteLine($"Recorded {file.Frames.Count} frames to {path} (scene hash {file.EndHash:x16}).");
+            outputs.Add("--record", path, file.ToBytes, $"Recorded {file.Frames.Count} frames to {path} (scene hash {file.EndHash:x16}).");
         }
 
         if (_replay is { } replay)
@@ -93,7 +86,8 @@ public sealed class RunInput
             ulong hash = SceneHash.Compute(scene);
             if (!replay.Finished)
             {
-                output.WriteLine($"Replay stopped after {replay.FramesPlayed} of {total} frames; the end state was not compared.");
+                error.WriteLine($"Replay stopped after {replay.FramesPlayed} of {total} frames; the end state was not compared.");
+                return exitCode == ExitCodes.Ok ? ExitCodes.Unfinished : exitCode;
             }
             else if (replay.Replay.EndHash is not { } expected)
             {

@@ -13,6 +13,10 @@ public sealed record RunReport
     [JsonPropertyName("simulatedSeconds")] public double SimulatedSeconds { get; init; }
     [JsonPropertyName("finished")] public bool Finished { get; init; }
     [JsonPropertyName("errors")] public int Errors { get; init; }
+
+    /// <summary>The signal that ended the run early ("SIGINT", "SIGTERM", "SIGHUP"), or "display lost"; absent otherwise.</summary>
+    [JsonPropertyName("interrupted"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Interrupted { get; init; }
     [JsonPropertyName("frameMs")] public FrameMs FrameMs { get; init; } = new(0, 0, 0);
     [JsonPropertyName("updateMs")] public FrameMs UpdateMs { get; init; } = new(0, 0, 0);
     [JsonPropertyName("renderMs")] public FrameMs RenderMs { get; init; } = new(0, 0, 0);
@@ -50,11 +54,6 @@ public sealed record RunReport
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);
 
-    /// <summary>Writes the report, creating the folder if needed.</summary>
-    public void WriteTo(string path)
-    {
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, ToJson());
-    }
+    /// <summary>Writes the report whole (see <see cref="SafeFile"/>), creating the folder if needed.</summary>
+    public void WriteTo(string path) => SafeFile.WriteText(path, ToJson());
 }

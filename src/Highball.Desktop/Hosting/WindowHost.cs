@@ -57,18 +57,20 @@ public static class WindowHost
             () => renderer.RenderMsLastFrame, options.DisabledComponents);
         var input = RunInput.Attach(options, session, new WindowInput(session.Runtime.Screen));
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
-        bool captured = false;
+        using var stop = StopSignals.Listen();
+        byte[]? shot = null;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         int timedFrames = 0;
         double shown = 0;
+        // A broken X connection is noticed inside a window call, which never returns: the run is saved from there.
+        using var lost = DisplayLoss.Watch(() => Finish(displayLost: true));
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
             bool last = (options.Frames is int n && session.Stats.Frames + 1 >= n) || input.ReplayEndsAfterNextFrame;
             session.Step(input.NextDeltaTime(clock));
-            string? shot = last ? options.ScreenshotPath : null;
-            renderer.Present(shot);
-            captured |= shot is not null;
+            if (last && options.ScreenshotPath is not null) shot = renderer.CapturePng();
+            renderer.Present();
             // The first frame compiles shaders and uploads the scene: the rate is timed from its end.
             if (session.Stats.Frames == 1)
             {
@@ -84,18 +86,28 @@ public static class WindowHost
             if (last) break;
         }
 
-        if (options.ScreenshotPath is { } path && !captured)
+        if (options.ScreenshotPath is not null && shot is null)
         {
             // Closed before the last frame was known: draw the final state once more to save it.
             renderer.Render(session.Runtime.CurrentScene);
-            renderer.Present(path);
+            shot = renderer.CapturePng();
+            renderer.Present();
         }
 
-        double? fps = timedFrames > 0 ? timedFrames / wall.Elapsed.TotalSeconds : null;
-        var report = session.BuildReport(fps);
-        output.WriteLine($"{report.Name}: {report.Frames} frames, {report.Fps:0.#} fps, frame ms p50 {report.FrameMs.P50:0.##} p99 {report.FrameMs.P99:0.##} (render p50 {report.RenderMs.P50:0.##}), errors: {report.Errors}");
-        if (options.ScreenshotPath is { } saved) output.WriteLine($"Screenshot: {saved}");
-        if (options.ReportPath is { } reportPath) report.WriteTo(reportPath);
-        return input.Finish(output, error, session.ExitCode);
+        return Finish(displayLost: false);
+
+        int Finish(bool displayLost)
+        {
+            double? fps = timedFrames > 0 ? timedFrames / wall.Elapsed.TotalSeconds : null;
+            var report = session.BuildReport(fps) with { Interrupted = displayLost ? "display lost" : stop.Name };
+            output.WriteLine($"{report.Name}: {report.Frames} frames, {report.Fps:0.#} fps, frame ms p50 {report.FrameMs.P50:0.##} p99 {report.FrameMs.P99:0.##} (render p50 {report.RenderMs.P50:0.##}), errors: {report.Errors}");
+            var outputs = new RunOutputs();
+            if (options.ScreenshotPath is { } path && (shot is not null || !displayLost))
+            {
+                outputs.Add("--screenshot", path, () => shot ?? throw new IOException("the last frame could not be encoded as PNG."), $"Screenshot: {path}");
+            }
+
+            return RunEnd.Finish(options, input, report, outputs, output, error, session.ExitCode, displayLost ? ExitCodes.Usage : stop.ExitCode);
+        }
     }
 }

@@ -107,13 +107,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (screenshotPath is not null)
         {
-            Rlgl.DrawRenderBatchActive();
-            var dir = Path.GetDirectoryName(screenshotPath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, screenshotPath);
-            Raylib.UnloadImage(image);
-            if (!ok) throw new IOException($"Could not write the screenshot to {screenshotPath}.");
+            var png = CapturePng() ?? throw new IOException($"Could not encode the screenshot for {screenshotPath}.");
+            Hosting.SafeFile.Write(screenshotPath, png);
         }
 
         Raylib.EndDrawing();

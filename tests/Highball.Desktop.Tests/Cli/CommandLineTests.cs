@@ -42,6 +42,12 @@ public sealed class CommandLineTests
         { ["--replay", "run.hbr", "--level", "0"], "--level cannot be combined with --replay" },
         { ["--replay", "run.hbr", "--seed", "4"], "--seed cannot be combined with --replay" },
         { ["--replay", "run.hbr", "--record", "again.hbr"], "--record cannot be combined with --replay" },
+        { ["--replay", "run.hbr", "--real-time"], "--real-time cannot be combined with --replay" },
+        { ["--real-time", "--fixed-dt", "0.02"], "--real-time and --fixed-dt cannot be combined" },
+        { ["--disable", "SomethingElse"], "--disable SomethingElse: no behaviour type of that name" },
+        { ["--disable", "throwingscript"], "--disable throwingscript: no behaviour type" },
+        // A component that is not a behaviour cannot be switched off, so it is no name --disable knows.
+        { ["--disable", "Transform,ThrowingScript,Nope"], "--disable Transform,Nope: no behaviour type" },
     };
 
     [Theory]
@@ -54,6 +60,17 @@ public sealed class CommandLineTests
         Assert.Contains(expected, error);
         Assert.StartsWith("error: ", error);
         Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void UnknownDisableName_ListsTheKnownBehaviours_OnOneLine()
+    {
+        var (_, _, error) = Run("--disable", "Blom");
+
+        string first = error.Split('\n')[0];
+        Assert.Contains("known: ", first);
+        foreach (var name in new[] { "Bloom", "MirrorMaterial", "ThrowingScript", "GlobalManager" }) Assert.Contains(name, first);
+        Assert.DoesNotContain("Transform", first);
     }
 
     [Fact]
@@ -81,10 +98,13 @@ public sealed class CommandLineTests
         var (code, output, _) = Run("--help");
 
         Assert.Equal(ExitCodes.Ok, code);
-        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay" })
+        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay", "--real-time" })
         {
             Assert.Contains(option, output);
         }
+
+        Assert.Contains("4 stopped before the end state", output);
+        Assert.Contains("130, 143, 129", output);
     }
 
     [Fact]

@@ -83,4 +83,73 @@ public sealed class FrameStatsTests
         Assert.Empty(stats.SlowestFrames(0));
         Assert.Empty(new FrameStats().SlowestFrames(5));
     }
+
+    // Against the exact nearest-rank percentile of the same values: equal on the microsecond grid up to 2 ms, within
+    // a thousandth above, and the maximum itself at the top however long the frame.
+    [Fact]
+    public void Percentiles_MatchTheExactOnesOfTheSameFrames_ToTheHistogramsResolution()
+    {
+        var random = new Random(5);
+        var values = Enumerable.Range(0, 20_000).Select(_ => Math.Round(Math.Exp(random.NextDouble() * 13 - 6) * 1000) / 1000).ToList();
+        values.AddRange([0, 2.047, 2.048, 2100, 5000]);
+        var stats = new FrameStats();
+        foreach (var v in values) stats.Record(v, 0);
+        var sorted = values.Order().ToArray();
+
+        foreach (double p in new[] { 0, 0.1, 1, 10, 50, 90, 99, 99.9, 99.99, 100 })
+        {
+            double exact = sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
+            double got = stats.Percentile(p);
+            if (exact < 2.048) Assert.Equal(exact, got, 9);
+            else if (exact < 2097) Assert.InRange(got, exact * (1 - 1.0 / 1024), exact);
+            else Assert.InRange(got, exact, sorted[^1]);
+        }
+
+        Assert.Equal(5000, stats.Max);
+        Assert.Equal(5000, stats.Percentile(100));
+    }
+
+    [Fact]
+    public void HeadlessFrames_TakeNoMoreMemoryAfterAMillionThanAfterAHundredThousand()
+    {
+        using var session = new GameSession(FixtureLevels.Create(), FixtureLevels.Quiet, new Engine.Rendering.HeadlessRenderer(), 1, TextWriter.Null);
+        while (session.Stats.Frames < 100_000) session.Step(1f / 60f);
+        long atFirst = GC.GetTotalMemory(forceFullCollection: true);
+
+        while (session.Stats.Frames < 1_000_000) session.Step(1f / 60f);
+        long atLast = GC.GetTotalMemory(forceFullCollection: true);
+
+        // Kept frame by frame, the figures grew by about 30 MB between the two; the runtime's own one-off growth of a
+        // few hundred KB somewhere in a run is below the bound.
+        Assert.True(atLast - atFirst < 1024 * 1024, $"{atFirst} bytes after 100,000 frames, {atLast} after 1,000,000");
+        Assert.InRange(session.Stats.Percentile(99), 0, session.Stats.Max);
+    }
+
+    // The windowed figures too: whole frames by stage, loads and the slowest frames, with no allocation per frame.
+    [Fact]
+    public void WindowedFrames_AllocateNothingPerFrame_OnceEveryStageHasShown()
+    {
+        var stats = new FrameStats();
+        string[] stages = ["step 0", "step 1", "Next #2 step 0"];
+        void Frames(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                double ms = 5 + i % 997 * 0.013;
+                stats.Record(ms, i % 3, ms / 2, 0, 0);
+                stats.RecordWall(ms + 1, stages[i / 1000 % 3], loadingLevel: i < 100_000 && i % 5000 == 0);
+            }
+        }
+
+        Frames(0, 100_000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(100_000, 1_000_000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated over 900,000 frames");
+        Assert.Equal(1_000_000, stats.WallFrames);
+        Assert.Equal(3, stats.Stages().Count);
+        Assert.Equal(20, stats.LevelLoads().Count);
+        Assert.Equal(FrameStats.SlowFramesKept, stats.SlowestFrames(100).Count);
+    }
 }

@@ -9,11 +9,25 @@ public sealed class HeadlessRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    private const int Endless = 4;
+
+    // The fixture levels and one that has an end state but never reaches it.
+    private static Content.Levels.LevelCatalog Catalog() => FixtureLevels.Create().Add(Endless, "Endless", 0, s => s.CreateObject("Director").AddComponent<NeverFinishing>());
+
+    private sealed class NeverFinishing : Engine.Scene.Script, Content.Reporting.IRunReportSource
+    {
+        public bool Finished => false;
+
+        public IReadOnlyDictionary<string, object>? Director => null;
+
+        public IReadOnlyDictionary<string, object>? Glass => null;
+    }
+
     private (int Code, JsonElement Report, string Err) Run(params string[] args)
     {
         string path = Path.Combine(_dir, "sub", "report.json");
         var error = new StringWriter();
-        int code = App.Run([.. args, "--headless", "--report", path], new StringWriter(), error, FixtureLevels.Create());
+        int code = App.Run([.. args, "--headless", "--report", path], new StringWriter(), error, Catalog());
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         return (code, doc.RootElement.Clone(), error.ToString());
     }
@@ -52,18 +66,73 @@ public sealed class HeadlessRunTests : IDisposable
         }
 
         Assert.False(report.TryGetProperty("fps", out _));
+        Assert.False(report.TryGetProperty("interrupted", out _));
         Assert.True(report.GetProperty("uploadsPerFrameMax").GetInt32() >= 0);
         Assert.True(report.GetProperty("startupMs").GetDouble() > 0);
         Assert.False(report.TryGetProperty("director", out _));
         Assert.False(report.TryGetProperty("glass", out _));
     }
 
-    [Fact]
-    public void FixedDtZero_IsClampedToTheEngineMinimumNotZero()
+    public static TheoryData<string, double, string?> FixedDts => new()
     {
-        var (_, report, _) = Run("--frames", "50", "--fixed-dt", "0");
+        { "0", 1e-4, "warning: --fixed-dt 0 is outside the engine's frame time range (0.0001–0.1 s); frames use 0.0001 s." },
+        { "0.00005", 1e-4, "frames use 0.0001 s" },
+        { "1e9", 0.1, "warning: --fixed-dt 1E+09 is outside the engine's frame time range (0.0001–0.1 s); frames use 0.1 s." },
+        { "0.25", 0.1, "frames use 0.1 s" },
+        { "0.0001", 1e-4, null },
+        { "0.1", 0.1, null },
+        { "0.02", 0.02, null },
+    };
 
-        Assert.Equal(50 * 1e-4, report.GetProperty("simulatedSeconds").GetDouble(), 6);
+    // Out of range is clamped by the engine, as before, but no longer silently.
+    [Theory]
+    [MemberData(nameof(FixedDts))]
+    public void FixedDtOutsideTheEnginesRange_IsUsedClamped_WithAOneLineWarning(string value, double used, string? warning)
+    {
+        var (code, report, err) = Run("--frames", "50", "--fixed-dt", value);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Equal(50 * used, report.GetProperty("simulatedSeconds").GetDouble(), 5);
+        if (warning is null)
+        {
+            Assert.Equal("", err);
+        }
+        else
+        {
+            Assert.Contains(warning, err);
+            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+    }
+
+    [Fact]
+    public void WithoutFixedDt_AHeadlessRunSteps60FramesASecond_UnlessRealTimeIsAsked()
+    {
+        var (_, fixedRun, _) = Run("--frames", "30");
+        var (_, realRun, _) = Run("--frames", "30", "--real-time");
+
+        Assert.Equal(0.5, fixedRun.GetProperty("simulatedSeconds").GetDouble(), 5);
+        // Real frames of an empty scene take microseconds (the first reports the nominal 1/60 s).
+        Assert.True(realRun.GetProperty("simulatedSeconds").GetDouble() < 0.4, realRun.ToString());
+    }
+
+    public static TheoryData<string[], int, int, bool> FrameCaps => new()
+    {
+        { ["--level", $"{Endless}"], ExitCodes.Unfinished, Desktop.Hosting.HeadlessHost.DefaultFrameLimit, true },
+        { ["--level", $"{Endless}", "--frames", "100"], ExitCodes.Ok, 100, false },
+        { ["--level", "3"], ExitCodes.Ok, 10, false },
+    };
+
+    // Only the built-in cap counts as giving up: the user's --frames is what was asked for, and a level without an
+    // end state has nothing to reach.
+    [Theory]
+    [MemberData(nameof(FrameCaps))]
+    public void StoppedByTheBuiltInFrameCapBeforeTheEndState_SaysSoAndExitsWithFour(string[] args, int exitCode, int frames, bool complains)
+    {
+        var (code, report, err) = Run(args);
+
+        Assert.Equal(exitCode, code);
+        Assert.Equal(frames, report.GetProperty("frames").GetInt32());
+        Assert.Equal(complains, err.Contains($"did not reach its end state within {frames} frames"));
     }
 
     [Fact]
@@ -92,10 +161,9 @@ public sealed class HeadlessRunTests : IDisposable
     public static TheoryData<string, int> Disabled => new()
     {
         { "ThrowingScript", 0 },
-        { "Transform,ThrowingScript", 0 },
+        { "MirrorMaterial,ThrowingScript", 0 },
         { " ThrowingScript ", 0 },
-        { "throwingscript", 1 },
-        { "SomethingElse", 1 },
+        { "Bloom", 1 },
     };
 
     [Theory]

@@ -15,7 +15,17 @@ public sealed class ReplayRunTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     /// <summary>A level whose end state depends on the player's presses, the frame times and the seed; it ends after 500 ticks.</summary>
-    private static LevelCatalog Catalog() => new LevelCatalog().Add(Level, "Wander", 0, s => s.CreateObject("Walker").AddComponent<Walker>());
+    private static LevelCatalog Catalog() => new LevelCatalog()
+        .Add(Level, "Wander", 0, s => s.CreateObject("Walker").AddComponent<Walker>())
+        .Add(Drifting, "Drift", 0, s => s.CreateObject("Drifter").AddComponent<Drifter>());
+
+    /// <summary>A level without an end state: a replay of it ends only with its frames.</summary>
+    private const int Drifting = 5;
+
+    private sealed class Drifter : Script
+    {
+        protected override void Update() => Transform.LocalPosition += new Vector3(Random.Range(-1f, 1f), Random.Range(0, 3), 0f) * DeltaTime;
+    }
 
     private sealed class Walker : Script, IRunReportSource
     {
@@ -53,14 +63,17 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     // Real time headless runs so fast that the player never gets to press; the recorded frame times still vary.
+    // Without either option a headless run steps a fixed 1/60 s, and the recording says so.
     [Theory]
-    [InlineData("--fixed-dt", "0.0166", true)]
-    [InlineData("--seed", "77", false)]
-    public void RecordedAutoplayRun_ReplaysToTheSameSceneHash(string option, string value, bool presses)
+    [InlineData(new[] { "--fixed-dt", "0.0166" }, true, 0.0166f)]
+    [InlineData(new[] { "--seed", "77" }, true, 1f / 60f)]
+    [InlineData(new[] { "--real-time", "--seed", "77" }, false, null)]
+    public void RecordedAutoplayRun_ReplaysToTheSameSceneHash(string[] options, bool presses, float? fixedDt)
     {
-        string path = Recorded(option, value);
+        string path = Recorded(options);
         var replay = ReplayFile.Load(path);
         Assert.Equal(presses, replay.Frames.Any(f => f.Input.PointerPressed));
+        Assert.Equal(fixedDt, replay.FixedDeltaTime);
 
         var (code, output, error) = Run("--replay", path);
 
@@ -90,6 +103,30 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Contains(reason, error, StringComparison.OrdinalIgnoreCase);
         Assert.Equal("", output);
         Assert.NotEmpty(what);
+    }
+
+    [Fact]
+    public void ReplayCutShortByFrames_SaysTheEndStateWasNotCompared_AndExitsWithFour()
+    {
+        var (code, _, error) = Run("--replay", Recorded(), "--frames", "10");
+
+        Assert.Equal(ExitCodes.Unfinished, code);
+        Assert.Contains("Replay stopped after 10 of 500 frames; the end state was not compared.", error);
+    }
+
+    // The frame caps of a run without --frames are for runs waiting on an end state, never for a replay's length.
+    [Fact]
+    public void ReplayOfALevelWithoutAnEndState_LongerThanTheFrameCap_PlaysToItsLastFrame()
+    {
+        int frames = Desktop.Hosting.HeadlessHost.NoEndStateFrames + 200;
+        string path = Path.Combine(_dir, "drift.hbr");
+        var (recorded, _, recordError) = Run("--level", $"{Drifting}", "--frames", $"{frames}", "--record", path);
+        Assert.True(recorded == ExitCodes.Ok, recordError);
+
+        var (code, output, error) = Run("--replay", path);
+
+        Assert.True(code == ExitCodes.Ok, error);
+        Assert.Contains($"Replay reproduced the recorded run: {frames} frames", output);
     }
 
     [Fact]
