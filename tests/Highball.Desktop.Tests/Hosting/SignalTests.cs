@@ -36,8 +36,9 @@ public sealed class SignalTests : IDisposable
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        // Well past start-up, into the frame loop.
-        Thread.Sleep(4000);
+        // Into the frame loop: start-up takes well under a second of the processor's time, however busy the machine.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!p.HasExited && p.TotalProcessorTime < TimeSpan.FromSeconds(3) && DateTime.UtcNow < deadline) Thread.Sleep(100);
         using (var kill = Process.Start("kill", [$"-{signal}", $"{p.Id}"])) kill.WaitForExit();
         if (!p.WaitForExit(TimeSpan.FromMinutes(1)))
         {
@@ -52,7 +53,7 @@ public sealed class SignalTests : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(name, doc.RootElement.GetProperty("interrupted").GetString());
         int frames = doc.RootElement.GetProperty("frames").GetInt32();
-        Assert.True(frames > 0);
+        Assert.True(frames > 0, log);
         // Stopped between frames: the recording holds exactly the frames the report counts, and plays back to the same scene.
         var replay = ReplayFile.Load(recording);
         Assert.Equal(frames, replay.Frames.Count);
