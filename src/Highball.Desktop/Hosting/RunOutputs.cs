@@ -26,9 +26,9 @@ public sealed class RunOutputs
                 SafeFile.Write(path, contents());
                 if (done is not null) output.WriteLine(done);
             }
-            // Whatever went wrong with one output, the others are still written.
             catch (Exception ex)
             {
+                // Whatever went wrong with one output, the others are still written.
                 error.WriteLine($"error: {option} {path}: could not be written: {OneLine(ex.Message)}");
                 ok = false;
             }
