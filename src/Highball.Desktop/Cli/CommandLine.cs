@@ -26,13 +26,15 @@ public sealed class CommandLine
     private readonly Option<string?> _disable = new("--disable") { Description = "Comma-separated component type names to switch off when a level loads (e.g. Bloom,MirrorMaterial)." };
     private readonly Option<string?> _record = new("--record") { Description = "Record the run's frame times and input to a replay file at exit." };
     private readonly Option<string?> _replay = new("--replay") { Description = "Play a replay file back (its level, seed and frame times) and check the end state matches." };
+    private readonly Option<string?> _audioOut = new("--audio-out") { Description = "Write the run's sound (effects and music) to a WAV file: 44.1 kHz stereo 16-bit." };
+    private readonly Option<bool> _mute = new("--mute") { Description = "Start the window silent (M toggles the sound)." };
 
     public CommandLine(LevelCatalog catalog)
     {
         _catalog = catalog;
         _root = new RootCommand("Highball: decorate a tall glass, stage by stage.")
         {
-            _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report, _record, _replay, _uncapped, _disable,
+            _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report, _record, _replay, _uncapped, _disable, _audioOut, _mute,
         };
     }
 
@@ -83,6 +85,8 @@ public sealed class CommandLine
             DisabledComponents = (result.GetValue(_disable) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             RecordPath = FullPath(result.GetValue(_record)),
             ReplayPath = FullPath(result.GetValue(_replay)),
+            AudioOutPath = FullPath(result.GetValue(_audioOut)),
+            Mute = result.GetValue(_mute),
         };
     }
 
@@ -111,7 +115,7 @@ public sealed class CommandLine
             problems.Add($"--level {result.GetValue(_level)} is not a level; known build indices: {(known.Length == 0 ? "none" : known)}.");
         }
 
-        foreach (var option in new[] { _screenshot, _report, _record, _replay })
+        foreach (var option in new[] { _screenshot, _report, _record, _replay, _audioOut })
         {
             if (result.GetResult(option) is not null && string.IsNullOrWhiteSpace(result.GetValue(option)))
             {

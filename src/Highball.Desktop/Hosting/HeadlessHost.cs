@@ -1,4 +1,5 @@
 using Highball.Content.Levels;
+using Highball.Desktop.Audio;
 using Highball.Desktop.Cli;
 using Highball.Engine.Rendering;
 
@@ -15,8 +16,11 @@ public static class HeadlessHost
 
     public static int Run(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error)
     {
+        using var recording = AudioRecording.Open(options.AudioOutPath, error, out bool unwritable);
+        if (unwritable) return ExitCodes.Usage;
         var renderer = new HeadlessRenderer();
         using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, disabledComponents: options.DisabledComponents);
+        recording?.Attach(session.Runtime.Audio);
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
         var input = RunInput.Attach(options, session, device: null);
         int limit = options.Frames ?? (session.HasEndState ? DefaultFrameLimit : NoEndStateFrames);
@@ -35,6 +39,8 @@ public static class HeadlessHost
         var report = session.BuildReport();
         output.WriteLine($"{report.Name}: {report.Frames} frames, {report.SimulatedSeconds:0.###} s simulated, finished: {report.Finished}, errors: {report.Errors}");
         if (options.ReportPath is { } path) report.WriteTo(path);
+        if (recording is not null && !recording.Complete(error)) return ExitCodes.Usage;
+        if (recording is not null) output.WriteLine($"Audio: {recording.Path}");
         return input.Finish(output, error, session.ExitCode);
     }
 }

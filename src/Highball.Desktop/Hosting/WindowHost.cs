@@ -1,4 +1,5 @@
 using Highball.Content.Levels;
+using Highball.Desktop.Audio;
 using Highball.Desktop.Cli;
 using Highball.Desktop.Input;
 using Highball.Desktop.Rendering;
@@ -18,6 +19,8 @@ public static class WindowHost
 
     public static int Run(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error)
     {
+        using var recording = AudioRecording.Open(options.AudioOutPath, error, out bool unwritable);
+        if (unwritable) return ExitCodes.Usage;
         // Held until the window has closed: see DisplayProbe.
         using var display = DisplayProbe.Open(out var why);
         if (display is null)
@@ -40,7 +43,7 @@ public static class WindowHost
         try
         {
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-            return Loop(options, catalog, output, error);
+            return Loop(options, catalog, output, error, recording);
         }
         finally
         {
@@ -49,13 +52,16 @@ public static class WindowHost
     }
 
     // Everything that owns GPU resources lives inside this method so it is freed before the window closes.
-    private static int Loop(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error)
+    private static int Loop(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error, AudioRecording? recording)
     {
         var screen = new Engine.Loop.LogicalScreen();
         using var renderer = new RaylibRenderer(screen, Path.Combine(AppContext.BaseDirectory, "Assets"));
         using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, () => renderer.UploadsLastFrame,
             () => renderer.RenderMsLastFrame, options.DisabledComponents);
         var input = RunInput.Attach(options, session, new WindowInput(session.Runtime.Screen));
+        session.Runtime.Audio.Settings.Muted = options.Mute;
+        using var speaker = RaylibAudioPlayer.Open(session.Runtime.Audio, error);
+        recording?.Attach(session.Runtime.Audio);
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
         bool captured = false;
         var wall = System.Diagnostics.Stopwatch.StartNew();
@@ -66,6 +72,7 @@ public static class WindowHost
         {
             bool last = (options.Frames is int n && session.Stats.Frames + 1 >= n) || input.ReplayEndsAfterNextFrame;
             session.Step(input.NextDeltaTime(clock));
+            speaker?.Pump();
             string? shot = last ? options.ScreenshotPath : null;
             renderer.Present(shot);
             captured |= shot is not null;
@@ -96,6 +103,8 @@ public static class WindowHost
         output.WriteLine($"{report.Name}: {report.Frames} frames, {report.Fps:0.#} fps, frame ms p50 {report.FrameMs.P50:0.##} p99 {report.FrameMs.P99:0.##} (render p50 {report.RenderMs.P50:0.##}), errors: {report.Errors}");
         if (options.ScreenshotPath is { } saved) output.WriteLine($"Screenshot: {saved}");
         if (options.ReportPath is { } reportPath) report.WriteTo(reportPath);
+        if (recording is not null && !recording.Complete(error)) return ExitCodes.Usage;
+        if (recording is not null) output.WriteLine($"Audio: {recording.Path}");
         return input.Finish(output, error, session.ExitCode);
     }
 }

@@ -1,0 +1,70 @@
+using Highball.Content.Audio;
+using Highball.Engine.Audio;
+
+namespace Highball.Desktop.Audio;
+
+/// <summary>The run's mix written to a WAV file (<c>--audio-out</c>), in headless and windowed runs alike.</summary>
+public sealed class AudioRecording : IDisposable
+{
+    private readonly WavWriter _writer;
+    private AudioService? _audio;
+
+    private AudioRecording(WavWriter writer) => _writer = writer;
+
+    public string Path => _writer.TargetPath;
+
+    public long Frames => _writer.Frames;
+
+    /// <summary>
+    /// Starts recording into <paramref name="path"/>, or returns null without one. An unwritable place is found
+    /// before the run starts: the message goes to <paramref name="error"/> and <paramref name="failed"/> is set.
+    /// </summary>
+    public static AudioRecording? Open(string? path, TextWriter error, out bool failed)
+    {
+        failed = false;
+        if (path is null) return null;
+        WavWriter writer;
+        try
+        {
+            writer = new WavWriter(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: --audio-out cannot write '{path}': {e.Message}");
+            failed = true;
+            return null;
+        }
+
+        return new AudioRecording(writer);
+    }
+
+    /// <summary>Records <paramref name="audio"/>'s mix from now on (its sounds are made if they are not yet).</summary>
+    public void Attach(AudioService audio)
+    {
+        GameAudio.LoadSounds(audio);
+        audio.AddSink(_writer);
+        _audio = audio;
+    }
+
+    /// <summary>Puts the finished file in place; returns false (with the reason written) when that failed.</summary>
+    public bool Complete(TextWriter error)
+    {
+        _audio?.RemoveSink(_writer);
+        try
+        {
+            _writer.Complete();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: --audio-out could not be saved to '{Path}': {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _audio?.RemoveSink(_writer);
+        _writer.Dispose();
+    }
+}
