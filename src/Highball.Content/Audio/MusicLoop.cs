@@ -43,7 +43,7 @@ public static class MusicLoop
             foreach (int note in Chords[bar % Chords.Length]) AddPad(x, Samples(bar * BarSeconds), Hz(note - 12), 0.11f);
         }
 
-        return Normalize(x, 0.22f);
+        return Normalize(x, 0.14f);
     }
 
     private static float Hz(int semitonesFromMiddleC) => 261.63f * MathF.Pow(2f, semitonesFromMiddleC / 12f);

@@ -16,7 +16,7 @@ namespace Highball.Content.Audio;
 public sealed class SoundCues : ISceneSystem
 {
     // A spray at full flow keeps about this many particles alive; the hiss is at full volume there.
-    private const float FullSprayParticles = 150f;
+    private const float FullSprayParticles = 120f;
     private const float FullGlitterParticles = 80f;
     private const float PlopDelaySeconds = 0.3f;
     private const int RescanFrames = 30;
@@ -164,8 +164,9 @@ public sealed class SoundCues : ISceneSystem
         bool entered = step != _lastStep;
         _lastStep = step;
 
-        // The sweep proper: the cleaner's pass over the glass, not its flight in and out.
-        if (step == 4 && d.LongGlass06CleanerTime is >= 0f and <= 1f)
+        // The sweep proper: the cleaner's pass over the glass, not its flight in and out. Worked out from the
+        // cleaner's own progress as the director does (its stored time is stale on the step's first frame).
+        if (step == 4 && d.Cleaner_Animators is { Enabled: true } cleaner && (cleaner.NormalizedTime - 0.3125f) / 0.375f is >= 0f and <= 1f)
         {
             _audio.Sustain(new SoundEvent(SoundNames.CleanerSweep, 0.85f, 1f, d.Cleaner?.Transform.Position));
         }

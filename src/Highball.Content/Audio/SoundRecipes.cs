@@ -33,7 +33,7 @@ public static class SoundRecipes
     public static float[] PaintButton()
     {
         var x = Pluck(Glide(Samples(0.16), 700f, 470f), 0.003);
-        AddAt(x, Pluck(LowPass(Noise(Samples(0.02), 11), 3000f), 0.001), 0, 0.6f);
+        AddAt(x, Pluck(LowPass(LowPass(Noise(Samples(0.02), 11), 2500f), 2500f), 0.002), 0, 0.5f);
         return Normalize(x, 0.45f);
     }
 
@@ -41,7 +41,7 @@ public static class SoundRecipes
     public static float[] SprayHiss()
     {
         int length = Samples(1.0), fade = Samples(0.1);
-        var x = LowPass(HighPass(Noise(length + fade, 21), 2200f), 7000f);
+        var x = LowPass(LowPass(HighPass(Noise(length + fade, 21), 2000f), 6000f), 8000f);
         // Two whole flutter cycles per 1.1 s of buffer are not whole per loop, so the seam fade hides them.
         Shape(x, p => 0.85f + 0.15f * MathF.Sin(2f * MathF.PI * 9f * p));
         return Normalize(Seamless(x, length), 0.32f);
@@ -51,7 +51,7 @@ public static class SoundRecipes
     public static float[] CleanerSweep()
     {
         int length = Samples(2.0), fade = Samples(0.15);
-        var x = BandPass(Noise(length + fade, 31), 1400f, 1.2f);
+        var x = LowPass(BandPass(Noise(length + fade, 31), 1400f, 1.2f), 5000f);
         float strokes = 3f * (length + fade) / Rate;
         Shape(x, p => 0.35f + 0.65f * MathF.Pow(MathF.Sin(MathF.PI * strokes * p), 2f));
         return Normalize(Seamless(x, length), 0.35f);
@@ -61,7 +61,7 @@ public static class SoundRecipes
     public static float[] SinkWater()
     {
         int length = Samples(2.0), fade = Samples(0.2);
-        var x = LowPass(HighPass(Noise(length + fade, 41), 250f), 1800f);
+        var x = LowPass(LowPass(HighPass(Noise(length + fade, 41), 250f), 1800f), 3000f);
         Normalize(x, 0.5f);
         var rng = Noise(64, 43);
         for (int k = 0; k < 48; k++)
@@ -78,7 +78,7 @@ public static class SoundRecipes
     public static float[] GlitterSprinkle()
     {
         int length = Samples(2.0), fade = Samples(0.1);
-        var x = LowPass(HighPass(Noise(length + fade, 51), 5000f), 9000f);
+        var x = LowPass(LowPass(HighPass(Noise(length + fade, 51), 4000f), 8000f), 8000f);
         Normalize(x, 0.08f);
         var rng = Noise(128, 53);
         for (int k = 0; k < 40; k++)
@@ -97,7 +97,7 @@ public static class SoundRecipes
     public static float[] StickerPress()
     {
         var x = Pluck(Glide(Samples(0.12), 240f, 150f), 0.002);
-        AddAt(x, Pluck(BandPass(Noise(Samples(0.05), 61), 2500f, 0.9f), 0.002), 0, 0.5f);
+        AddAt(x, Pluck(LowPass(BandPass(Noise(Samples(0.05), 61), 2200f, 0.9f), 5000f), 0.003), 0, 0.5f);
         return Normalize(x, 0.4f);
     }
 
@@ -114,7 +114,7 @@ public static class SoundRecipes
     public static float[] GlassGlide()
     {
         int n = Samples(1.1);
-        var x = BandPass(Noise(n, 71), p => 350f + 1100f * p, 2f);
+        var x = LowPass(BandPass(Noise(n, 71), p => 350f + 1100f * p, 2f), 4000f);
         Normalize(x, 1f);
         var ring = Shape(Glide(n, 1760f, 1780f), p => 0.06f);
         for (int i = 0; i < n; i++) x[i] += ring[i];
@@ -126,7 +126,7 @@ public static class SoundRecipes
     public static float[] SpoonPlop()
     {
         var x = Pluck(Glide(Samples(0.16), 260f, 820f), 0.002);
-        AddAt(x, Pluck(LowPass(Noise(Samples(0.18), 81), 2200f), 0.004), Samples(0.02), 0.35f);
+        AddAt(x, Pluck(LowPass(LowPass(Noise(Samples(0.18), 81), 2200f), 3000f), 0.004), Samples(0.02), 0.35f);
         return Normalize(x, 0.45f);
     }
 
@@ -139,7 +139,7 @@ public static class SoundRecipes
         int length = Samples(2.0), fade = Samples(0.2);
         var x = BandPass(Noise(length + fade, 91), 520f, 5f);
         Normalize(x, 0.6f);
-        var rest = LowPass(Noise(length + fade, 93), 1200f);
+        var rest = LowPass(LowPass(Noise(length + fade, 93), 1200f), 2000f);
         Normalize(rest, 0.25f);
         for (int i = 0; i < x.Length; i++) x[i] += rest[i];
         var rng = Noise(80, 97);
@@ -189,8 +189,8 @@ public static class SoundRecipes
     /// <summary>A tiny, soft tick for buttons.</summary>
     public static float[] UiClick()
     {
-        var x = Pluck(Glide(Samples(0.035), 1500f, 1100f), 0.001);
-        AddAt(x, Pluck(HighPass(Noise(Samples(0.01), 101), 3000f), 0.0005), 0, 0.3f);
-        return Normalize(x, 0.28f);
+        var x = Pluck(Glide(Samples(0.04), 1400f, 1000f), 0.0015);
+        AddAt(x, Pluck(LowPass(LowPass(Noise(Samples(0.012), 101), 4000f), 4000f), 0.001), 0, 0.25f);
+        return Normalize(x, 0.25f);
     }
 }

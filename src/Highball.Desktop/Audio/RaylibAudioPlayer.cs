@@ -36,7 +36,11 @@ public sealed unsafe class RaylibAudioPlayer : IAudioSink, IDisposable
     /// <summary>Opens the device, or writes one info line and returns null when there is none.</summary>
     public static RaylibAudioPlayer? Open(AudioService audio, TextWriter info)
     {
+        AlsaMessages.Silence();
+        // raylib warns when no device opens; the one line below says it instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             info.WriteLine("info: no audio device; the game runs silent.");

@@ -16,8 +16,10 @@ public sealed class AudioMixer
     /// <summary>Level above which the limiter bends the signal; the output never reaches 1.</summary>
     public const float Knee = 0.6f;
 
-    // A gain change takes this long (20 ms), so a voice starting, stopping or following a level never clicks.
-    private const float RampPerSample = 1f / (0.02f * AudioFormat.SampleRate);
+    // A gain rises over 20 ms at most, so a voice starting or following a level never clicks; a sustained sound
+    // that ends falls over 150 ms, as a hiss or running water dies away rather than stops.
+    private const float RiseStep = 1f / (0.02f * AudioFormat.SampleRate);
+    private const float FallStep = 1f / (0.15f * AudioFormat.SampleRate);
 
     private readonly List<AudioVoice> _voices = [];
 
@@ -97,7 +99,7 @@ public sealed class AudioMixer
             float frac = (float)(pos - i);
             float next = i + 1 < n ? samples[i + 1] : v.Clip.Loops ? samples[0] : 0f;
             float s = samples[i] + (next - samples[i]) * frac;
-            gain = gain < target ? MathF.Min(target, gain + RampPerSample) : MathF.Max(target, gain - RampPerSample);
+            gain = gain < target ? MathF.Min(target, gain + RiseStep) : MathF.Max(target, gain - FallStep);
             stereo[2 * f] += s * gain * left;
             stereo[2 * f + 1] += s * gain * right;
             pos += rate;
