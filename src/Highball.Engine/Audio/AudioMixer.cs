@@ -84,16 +84,7 @@ public sealed class AudioMixer
         float gain = v.Gain, target = v.TargetGain;
         for (int f = 0; f < frames; f++)
         {
-            if (pos >= n)
-            {
-                if (!v.Clip.Loops)
-                {
-                    v.Finished = true;
-                    break;
-                }
-
-                pos -= n * Math.Floor(pos / n);
-            }
+            if (pos >= n) pos -= n * Math.Floor(pos / n);
 
             int i = (int)pos;
             float frac = (float)(pos - i);
@@ -103,8 +94,8 @@ public sealed class AudioMixer
             stereo[2 * f] += s * gain * left;
             stereo[2 * f + 1] += s * gain * right;
             pos += rate;
-            // A fade to silence ends the voice.
-            if (gain <= 0f && target <= 0f)
+            // The end of a one-shot, or a fade to silence, ends the voice.
+            if ((pos >= n && !v.Clip.Loops) || (gain <= 0f && target <= 0f))
             {
                 v.Finished = true;
                 break;
