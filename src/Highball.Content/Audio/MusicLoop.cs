@@ -53,12 +53,15 @@ public static class MusicLoop
     {
         int n = Samples(BarSeconds + 0.3);
         int attack = Samples(0.5), release = Samples(0.8);
+        double w = 2 * Math.PI * hz / Rate, cos = Math.Cos(w), sin = Math.Sin(w);
+        double re = 1, im = 0;
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)Rate;
             float env = MathF.Min(1f, i / (float)attack) * MathF.Min(1f, (n - i) / (float)release);
-            float s = MathF.Sin(2f * MathF.PI * hz * t) + 0.25f * MathF.Sin(4f * MathF.PI * hz * t);
-            into[(start + i) % into.Length] += gain * env * s;
+            // sin 2x = 2 sin x cos x: the octave from the same phasor.
+            double s = im + 0.5 * im * re;
+            into[(start + i) % into.Length] += gain * env * (float)s;
+            (re, im) = (re * cos - im * sin, re * sin + im * cos);
         }
     }
 }

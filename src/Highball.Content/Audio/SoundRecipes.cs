@@ -41,7 +41,7 @@ public static class SoundRecipes
     public static float[] SprayHiss()
     {
         int length = Samples(1.0), fade = Samples(0.1);
-        var x = LowPass(LowPass(HighPass(Noise(length + fade, 21), 2000f), 6000f), 8000f);
+        var x = LowPass(LowPass(LowPass(HighPass(Noise(length + fade, 21), 1800f), 5500f), 7000f), 9000f);
         // Two whole flutter cycles per 1.1 s of buffer are not whole per loop, so the seam fade hides them.
         Shape(x, p => 0.85f + 0.15f * MathF.Sin(2f * MathF.PI * 9f * p));
         return Normalize(Seamless(x, length), 0.32f);
@@ -51,7 +51,7 @@ public static class SoundRecipes
     public static float[] CleanerSweep()
     {
         int length = Samples(2.0), fade = Samples(0.15);
-        var x = LowPass(BandPass(Noise(length + fade, 31), 1400f, 1.2f), 5000f);
+        var x = LowPass(LowPass(BandPass(Noise(length + fade, 31), 1400f, 1.2f), 5000f), 7000f);
         float strokes = 3f * (length + fade) / Rate;
         Shape(x, p => 0.35f + 0.65f * MathF.Pow(MathF.Sin(MathF.PI * strokes * p), 2f));
         return Normalize(Seamless(x, length), 0.35f);

@@ -120,8 +120,20 @@ public static class Synth
     {
         int n = Samples(seconds);
         int attack = Samples(0.004);
-        (float ratio, float amp, float decay)[] partials = [(1f, 1f, 1f), (3f, 0.22f, 2.5f), (5.9f, 0.08f, 4f)];
-        float k = 6.9f / n;
+        (double ratio, double amp, double decay)[] partials = [(1, 1, 1), (3, 0.22, 2.5), (5.9, 0.08, 4)];
+        double k = 6.9 / n;
+        // Each partial is a rotating phasor with a decaying length: two multiplications a sample, no sines, which
+        // keeps the start-up synthesis of the music to a few milliseconds.
+        Span<double> re = stackalloc double[3], im = stackalloc double[3], cos = stackalloc double[3], sin = stackalloc double[3], fade = stackalloc double[3];
+        for (int p = 0; p < 3; p++)
+        {
+            double w = 2 * Math.PI * hz * partials[p].ratio / Rate;
+            bool audible = hz * partials[p].ratio <= Rate / 3.0;
+            (re[p], im[p]) = (audible ? partials[p].amp : 0, 0);
+            (cos[p], sin[p]) = (Math.Cos(w), Math.Sin(w));
+            fade[p] = Math.Exp(-k * partials[p].decay);
+        }
+
         for (int i = 0; i < n; i++)
         {
             int at = start + i;
@@ -131,15 +143,16 @@ public static class Synth
                 at %= into.Length;
             }
 
-            float t = i / (float)Rate, env = Math.Min(1f, i / (float)attack);
-            float s = 0f;
-            foreach (var (ratio, amp, decay) in partials)
+            double s = 0;
+            for (int p = 0; p < 3; p++)
             {
-                if (hz * ratio > Rate / 3f) continue;
-                s += amp * MathF.Exp(-k * decay * i) * MathF.Sin(2f * MathF.PI * hz * ratio * t);
+                s += im[p];
+                double r = (re[p] * cos[p] - im[p] * sin[p]) * fade[p];
+                im[p] = (re[p] * sin[p] + im[p] * cos[p]) * fade[p];
+                re[p] = r;
             }
 
-            into[at] += gain * env * s;
+            into[at] += gain * Math.Min(1f, i / (float)attack) * (float)s;
         }
     }
 
