@@ -48,6 +48,19 @@ public sealed class SoundCues : ISceneSystem
 
     public void AfterLateUpdate(float deltaTime)
     {
+        // Sound must never stop a run: a fault here is reported once and the frame goes on without its sounds.
+        try
+        {
+            Listen(deltaTime);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _scene.Runtime.Log.WarningOnce("sound-cues", $"Sound cues skipped a frame: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private void Listen(float deltaTime)
+    {
         _audio.SustainMusic(SoundNames.Music);
         if (_scene.MainCamera is { } camera) _audio.SetListener(camera.Transform.Position, camera.Transform.Right);
         if (--_framesToRescan <= 0) Rescan();

@@ -62,6 +62,18 @@ public sealed class AudioRecording : IDisposable
         }
     }
 
+    /// <summary>
+    /// The end of a run: puts the recording (if any) in place and says where, and returns the run's exit code, or
+    /// the usage code when the file could not be saved.
+    /// </summary>
+    public static int Finish(AudioRecording? recording, TextWriter output, TextWriter error, int exitCode)
+    {
+        if (recording is null) return exitCode;
+        if (!recording.Complete(error)) return Cli.ExitCodes.Usage;
+        output.WriteLine($"Audio: {recording.Path}");
+        return exitCode;
+    }
+
     public void Dispose()
     {
         _audio?.RemoveSink(_writer);

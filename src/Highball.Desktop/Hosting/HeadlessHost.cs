@@ -39,8 +39,7 @@ public static class HeadlessHost
         var report = session.BuildReport();
         output.WriteLine($"{report.Name}: {report.Frames} frames, {report.SimulatedSeconds:0.###} s simulated, finished: {report.Finished}, errors: {report.Errors}");
         if (options.ReportPath is { } path) report.WriteTo(path);
-        if (recording is not null && !recording.Complete(error)) return ExitCodes.Usage;
-        if (recording is not null) output.WriteLine($"Audio: {recording.Path}");
-        return input.Finish(output, error, session.ExitCode);
+        int code = input.Finish(output, error, session.ExitCode);
+        return AudioRecording.Finish(recording, output, error, code);
     }
 }

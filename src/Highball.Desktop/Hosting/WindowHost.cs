@@ -103,8 +103,7 @@ public static class WindowHost
         output.WriteLine($"{report.Name}: {report.Frames} frames, {report.Fps:0.#} fps, frame ms p50 {report.FrameMs.P50:0.##} p99 {report.FrameMs.P99:0.##} (render p50 {report.RenderMs.P50:0.##}), errors: {report.Errors}");
         if (options.ScreenshotPath is { } saved) output.WriteLine($"Screenshot: {saved}");
         if (options.ReportPath is { } reportPath) report.WriteTo(reportPath);
-        if (recording is not null && !recording.Complete(error)) return ExitCodes.Usage;
-        if (recording is not null) output.WriteLine($"Audio: {recording.Path}");
-        return input.Finish(output, error, session.ExitCode);
+        int code = input.Finish(output, error, session.ExitCode);
+        return AudioRecording.Finish(recording, output, error, code);
     }
 }

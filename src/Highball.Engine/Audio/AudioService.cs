@@ -15,7 +15,7 @@ public sealed class AudioService
     private readonly AudioClock _clock = new();
     private readonly List<IAudioSink> _sinks = [];
     private float[] _buffer = new float[4096];
-    private readonly Dictionary<string, long> _lastSustained = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (long Frame, SoundEvent Event)> _lastSustained = new(StringComparer.Ordinal);
     private readonly Func<long> _frame;
     private long _mixes;
     private Vector3 _listener;
@@ -71,8 +71,8 @@ public sealed class AudioService
     private void Sustain(SoundEvent e, AudioBus bus)
     {
         long frame = _frame();
-        bool continues = _lastSustained.TryGetValue(e.Name, out long last) && frame - last <= 1;
-        _lastSustained[e.Name] = frame;
+        bool continues = _lastSustained.TryGetValue(e.Name, out var last) && frame - last.Frame <= 1;
+        _lastSustained[e.Name] = (frame, e);
         if (!continues) Raised?.Invoke(e);
         var voice = _mixer.Find(e.Name, bus);
         if (voice is null)
@@ -86,6 +86,14 @@ public sealed class AudioService
         voice.Rate = Rate(e.Pitch);
         voice.Pan = Pan(e.Position);
         voice.Touched = true;
+    }
+
+    /// <summary>The sustained sound <paramref name="name"/> as it was last sustained, if that was in this frame or the one before.</summary>
+    public bool TryGetSustained(string name, out SoundEvent current)
+    {
+        bool live = _lastSustained.TryGetValue(name, out var last) && _frame() - last.Frame <= 1;
+        current = live ? last.Event : default;
+        return live;
     }
 
     /// <summary>Fades out the effects (a scene change ends the sounds that belonged to it); music goes on.</summary>

@@ -49,6 +49,29 @@ public sealed class SoundCuesTests
     }
 
     [Fact]
+    public void Pour_RisesInPitchAsTheGlassFills_AndSprayFollowsTheParticlesInTheAir()
+    {
+        using var player = new LevelPlayer(GameLevels.ThreeBottlesIndex, 1f / 60f);
+        var audio = player.Runtime.Audio;
+        GameAudio.Attach(player.Runtime);
+        var report = player.Runtime.CurrentScene.FindFirst<DirectorRunReport>()!;
+        var pitches = new List<float>();
+        var sprayVolumes = new List<float>();
+        Assert.True(player.PlayUntil(() =>
+        {
+            if (audio.TryGetSustained(SoundNames.Pour, out var pour)) pitches.Add(pour.Pitch);
+            if (audio.TryGetSustained(SoundNames.SprayHiss, out var spray)) sprayVolumes.Add(spray.Volume);
+            return report.Finished;
+        }));
+
+        Assert.True(pitches.Count > 30, $"the pour was heard for {pitches.Count} frames");
+        Assert.Equal(pitches.Order(), pitches);
+        Assert.True(pitches[^1] - pitches[0] > 0.3f, $"pitch {pitches[0]:0.00} -> {pitches[^1]:0.00}");
+        // A bottle's first puff is quiet; its full jet is several times louder.
+        Assert.True(sprayVolumes.Min() < 0.2f && sprayVolumes.Max() > 0.6f, $"spray {sprayVolumes.Min():0.00}..{sprayVolumes.Max():0.00}");
+    }
+
+    [Fact]
     public void FailureRun_EndsOnTheSadTone_WithoutPraise()
     {
         var (_, heard) = Play(GameLevels.FailureIndex, withMix: false);
