@@ -81,13 +81,13 @@ public sealed unsafe class RaylibAudioPlayer : IAudioSink, IDisposable
     public void Pump()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.M)) _audio.Settings.Muted = !_audio.Settings.Muted;
-        // At most both of the stream's chunks: a device that reports every chunk as free must not spin the frame.
-        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
+        // Only whole chunks: a chunk padded with silence would be heard as a crackle. A freed chunk waits for the
+        // next frame or two while the other one (46 ms) plays. At most both chunks a frame: a device that reports
+        // every chunk as free must not spin the frame.
+        for (int i = 0; i < 2 && _count >= _chunk.Length && Raylib.IsAudioStreamProcessed(_stream); i++)
         {
-            int n = Math.Min(_count, _chunk.Length);
-            for (int k = 0; k < n; k++) _chunk[k] = _queue[(_head + k) % _queue.Length];
-            Array.Clear(_chunk, n, _chunk.Length - n);
-            Drop(n);
+            for (int k = 0; k < _chunk.Length; k++) _chunk[k] = _queue[(_head + k) % _queue.Length];
+            Drop(_chunk.Length);
             fixed (short* p = _chunk) Raylib.UpdateAudioStream(_stream, p, ChunkFrames);
         }
     }
