@@ -3,11 +3,15 @@ using Highball.Engine.Audio;
 
 namespace Highball.Desktop.Audio;
 
-/// <summary>The run's mix written to a WAV file (<c>--audio-out</c>), in headless and windowed runs alike.</summary>
-public sealed class AudioRecording : IDisposable
+/// <summary>
+/// The run's mix written to a WAV file (<c>--audio-out</c>), in headless and windowed runs alike. A write that fails
+/// during the run (a full disk) stops the recording, never the run; the failure is reported when the run ends.
+/// </summary>
+public sealed class AudioRecording : IAudioSink, IDisposable
 {
     private readonly WavWriter _writer;
     private AudioService? _audio;
+    private IOException? _failed;
 
     private AudioRecording(WavWriter writer) => _writer = writer;
 
@@ -23,10 +27,16 @@ public sealed class AudioRecording : IDisposable
     {
         failed = false;
         if (path is null) return null;
-        WavWriter writer;
+        if (Directory.Exists(path))
+        {
+            error.WriteLine($"error: --audio-out cannot write '{path}': it is a directory.");
+            failed = true;
+            return null;
+        }
+
         try
         {
-            writer = new WavWriter(path);
+            return new AudioRecording(new WavWriter(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -34,24 +44,36 @@ public sealed class AudioRecording : IDisposable
             failed = true;
             return null;
         }
-
-        return new AudioRecording(writer);
     }
 
     /// <summary>Records <paramref name="audio"/>'s mix from now on (its sounds are made if they are not yet).</summary>
     public void Attach(AudioService audio)
     {
         GameAudio.LoadSounds(audio);
-        audio.AddSink(_writer);
+        audio.AddSink(this);
         _audio = audio;
+    }
+
+    public void Write(ReadOnlySpan<float> stereo)
+    {
+        if (_failed is not null) return;
+        try
+        {
+            _writer.Write(stereo);
+        }
+        catch (IOException e)
+        {
+            _failed = e;
+        }
     }
 
     /// <summary>Puts the finished file in place; returns false (with the reason written) when that failed.</summary>
     public bool Complete(TextWriter error)
     {
-        _audio?.RemoveSink(_writer);
+        _audio?.RemoveSink(this);
         try
         {
+            if (_failed is not null) throw _failed;
             _writer.Complete();
             return true;
         }
@@ -76,7 +98,7 @@ public sealed class AudioRecording : IDisposable
 
     public void Dispose()
     {
-        _audio?.RemoveSink(_writer);
+        _audio?.RemoveSink(this);
         _writer.Dispose();
     }
 }

@@ -41,6 +41,7 @@ public sealed class CommandLineTests
         { ["--audio-out"], "--audio-out" },
         { ["--audio-out", " "], "--audio-out needs a file path" },
         { ["--headless", "--audio-out", "/no/such/directory/run.wav"], "--audio-out cannot write '/no/such/directory/run.wav'" },
+        { ["--headless", "--audio-out", "/"], "--audio-out cannot write '/': it is a directory" },
         { ["--replay", "run.hbr", "--autoplay"], "--autoplay cannot be combined with --replay" },
         { ["--replay", "run.hbr", "--level", "0"], "--level cannot be combined with --replay" },
         { ["--replay", "run.hbr", "--seed", "4"], "--seed cannot be combined with --replay" },
