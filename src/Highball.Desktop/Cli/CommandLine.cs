@@ -27,6 +27,8 @@ public sealed class CommandLine
     private readonly Option<string?> _record = new("--record") { Description = "Record the run's frame times and input to a replay file at exit." };
     private readonly Option<string?> _replay = new("--replay") { Description = "Play a replay file back (its level, seed and frame times) and check the end state matches." };
     private readonly Option<bool> _realTime = new("--real-time") { Description = "Headless: use the real elapsed frame time instead of a fixed 1/60 s." };
+    private readonly Option<string?> _audioOut = new("--audio-out") { Description = "Write the run's sound (effects and music) to a WAV file: 44.1 kHz stereo 16-bit." };
+    private readonly Option<bool> _mute = new("--mute") { Description = "Start the window silent (M toggles the sound)." };
 
     public CommandLine(LevelCatalog catalog)
     {
@@ -34,7 +36,7 @@ public sealed class CommandLine
         _root = new RootCommand("Highball: decorate a tall glass, stage by stage.\n\n" + ExitCodeHelp)
         {
             _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report, _record, _replay, _uncapped, _disable,
-            _realTime,
+            _realTime, _audioOut, _mute,
         };
     }
 
@@ -87,6 +89,8 @@ public sealed class CommandLine
             RecordPath = FullPath(result.GetValue(_record)),
             ReplayPath = FullPath(result.GetValue(_replay)),
             RealTime = result.GetValue(_realTime),
+            AudioOutPath = FullPath(result.GetValue(_audioOut)),
+            Mute = result.GetValue(_mute),
         };
     }
 
@@ -133,7 +137,7 @@ public sealed class CommandLine
             problems.Add($"--level {result.GetValue(_level)} is not a level; known build indices: {(known.Length == 0 ? "none" : known)}.");
         }
 
-        foreach (var option in new[] { _screenshot, _report, _record, _replay })
+        foreach (var option in new[] { _screenshot, _report, _record, _replay, _audioOut })
         {
             if (result.GetResult(option) is not null && string.IsNullOrWhiteSpace(result.GetValue(option)))
             {

@@ -41,4 +41,10 @@ public sealed record HostOptions
 
     /// <summary>The replay file, read and checked before the run starts.</summary>
     public Engine.Replay.ReplayFile? Replay { get; init; }
+
+    /// <summary>Absolute path of the WAV file the run's mixed sound is written to.</summary>
+    public string? AudioOutPath { get; init; }
+
+    /// <summary>The window starts silent.</summary>
+    public bool Mute { get; init; }
 }

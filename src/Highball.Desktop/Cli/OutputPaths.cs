@@ -13,6 +13,7 @@ public static class OutputPaths
         ("--record", o.RecordPath),
         ("--report", o.ReportPath),
         ("--screenshot", o.ScreenshotPath),
+        ("--audio-out", o.AudioOutPath),
     ];
 
     /// <summary>What is wrong with the outputs of <paramref name="options"/>, one line each; empty when all is well.</summary>

@@ -36,6 +36,7 @@ public sealed class GameSession : IDisposable
         Engine.Physics.PhysicsWarmUp.Run();
         Runtime = new GameRuntime(catalog.ToRegistry(), renderer, seed);
         Runtime.Log.Sink = e => log.WriteLine($"[frame {e.Frame}] {e.Level}: {e.Message}");
+        Content.Audio.GameAudio.Attach(Runtime);
         Runtime.LoadLevelNow(level);
         DisableListedComponents();
     }
@@ -69,6 +70,8 @@ public sealed class GameSession : IDisposable
         Stats.Record(ms, _uploadsLastFrame(), _renderMsLastFrame(),
             (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiled).TotalMilliseconds, GC.CollectionCount(0) - collections);
         if (Stats.Frames == 1) StartupMs = (DateTime.UtcNow - _processStart).TotalMilliseconds;
+        // The frame's own time, so a run's sound is exactly as long as its simulated time whatever the frame rate.
+        if (Runtime.Audio.HasSinks) Runtime.Audio.Render(Runtime.Time.DeltaTime);
     }
 
     /// <summary>Switches off the listed component types in a freshly loaded scene (before their first tick).</summary>

@@ -1,4 +1,5 @@
 using Highball.Content.Levels;
+using Highball.Desktop.Audio;
 using Highball.Desktop.Cli;
 using Highball.Engine.Rendering;
 
@@ -21,8 +22,11 @@ public static class HeadlessHost
         // The real clock gives frames of microseconds here, in which no level gets anywhere near its end.
         if (options.Replay is null && options.FixedDeltaTime is null && !options.RealTime) options = options with { FixedDeltaTime = DefaultDeltaTime };
         using var stop = StopSignals.Listen();
+        using var recording = AudioRecording.Open(options.AudioOutPath, error, out bool unwritable);
+        if (unwritable) return ExitCodes.Usage;
         var renderer = new HeadlessRenderer();
         using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, disabledComponents: options.DisabledComponents);
+        recording?.Attach(session.Runtime.Audio);
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
         var input = RunInput.Attach(options, session, device: null);
         // A replay's own length ends it: the caps are for runs that wait for an end state.
@@ -43,6 +47,7 @@ public static class HeadlessHost
 
         var report = session.BuildReport() with { Interrupted = stop.Name };
         output.WriteLine($"{report.Name}: {report.Frames} frames, {report.SimulatedSeconds:0.###} s simulated, finished: {report.Finished}, errors: {report.Errors}");
-        return RunEnd.Finish(options, input, report, new RunOutputs(), output, error, code, stop.ExitCode);
+        int end = RunEnd.Finish(options, input, report, new RunOutputs(), output, error, code, stop.ExitCode);
+        return AudioRecording.Finish(recording, output, error, end);
     }
 }

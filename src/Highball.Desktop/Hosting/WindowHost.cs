@@ -1,4 +1,5 @@
 using Highball.Content.Levels;
+using Highball.Desktop.Audio;
 using Highball.Desktop.Cli;
 using Highball.Desktop.Input;
 using Highball.Desktop.Rendering;
@@ -18,6 +19,8 @@ public static class WindowHost
 
     public static int Run(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error)
     {
+        using var recording = AudioRecording.Open(options.AudioOutPath, error, out bool unwritable);
+        if (unwritable) return ExitCodes.Usage;
         // Held until the window has closed: see DisplayProbe.
         using var display = DisplayProbe.Open(out var why);
         if (display is null)
@@ -40,7 +43,7 @@ public static class WindowHost
         try
         {
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-            return Loop(options, catalog, output, error);
+            return Loop(options, catalog, output, error, recording);
         }
         finally
         {
@@ -49,13 +52,16 @@ public static class WindowHost
     }
 
     // Everything that owns GPU resources lives inside this method so it is freed before the window closes.
-    private static int Loop(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error)
+    private static int Loop(HostOptions options, LevelCatalog catalog, TextWriter output, TextWriter error, AudioRecording? recording)
     {
         var screen = new Engine.Loop.LogicalScreen();
         using var renderer = new RaylibRenderer(screen, Path.Combine(AppContext.BaseDirectory, "Assets"));
         using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, () => renderer.UploadsLastFrame,
             () => renderer.RenderMsLastFrame, options.DisabledComponents);
         var input = RunInput.Attach(options, session, new WindowInput(session.Runtime.Screen));
+        session.Runtime.Audio.Settings.Muted = options.Mute;
+        using var speaker = RaylibAudioPlayer.Open(session.Runtime.Audio, error);
+        recording?.Attach(session.Runtime.Audio);
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
         using var stop = StopSignals.Listen();
         byte[]? shot = null;
@@ -71,6 +77,7 @@ public static class WindowHost
             session.Step(input.NextDeltaTime(clock));
             if (last && options.ScreenshotPath is not null) shot = renderer.CapturePng();
             renderer.Present();
+            speaker?.Pump();
             // The first frame compiles shaders and uploads the scene: the rate is timed from its end.
             if (session.Stats.Frames == 1)
             {
@@ -107,7 +114,8 @@ public static class WindowHost
                 outputs.Add("--screenshot", path, () => shot ?? throw new IOException("the last frame could not be encoded as PNG."), $"Screenshot: {path}");
             }
 
-            return RunEnd.Finish(options, input, report, outputs, output, error, session.ExitCode, displayLost ? ExitCodes.Usage : stop.ExitCode);
+            int code = RunEnd.Finish(options, input, report, outputs, output, error, session.ExitCode, displayLost ? ExitCodes.Usage : stop.ExitCode);
+            return AudioRecording.Finish(recording, output, error, code);
         }
     }
 }

@@ -30,6 +30,7 @@ public sealed class GameRuntime : IDisposable
         Levels = levels ?? new LevelRegistry();
         Renderer = renderer ?? new HeadlessRenderer();
         Random = new GameRandom(seed);
+        Audio = new Audio.AudioService(() => Time.FrameCount);
     }
 
     public FrameTime Time { get; } = new();
@@ -42,6 +43,9 @@ public sealed class GameRuntime : IDisposable
     public FrameProfiler? Profiler { get; set; }
 
     public DevLog Log { get; } = new();
+
+    /// <summary>The run's sound: events in, a mix out. Headless unless the host adds a sink.</summary>
+    public Audio.AudioService Audio { get; }
 
     public GameRandom Random { get; }
 

@@ -38,6 +38,9 @@ public sealed class CommandLineTests
         { ["--record"], "--record" },
         { ["--record", ""], "--record needs a file path" },
         { ["--replay", " "], "--replay needs a file path" },
+        { ["--audio-out"], "--audio-out" },
+        { ["--audio-out", " "], "--audio-out needs a file path" },
+        { ["--headless", "--audio-out", "/"], "--audio-out /: it is a directory" },
         { ["--replay", "run.hbr", "--autoplay"], "--autoplay cannot be combined with --replay" },
         { ["--replay", "run.hbr", "--level", "0"], "--level cannot be combined with --replay" },
         { ["--replay", "run.hbr", "--seed", "4"], "--seed cannot be combined with --replay" },
@@ -98,7 +101,7 @@ public sealed class CommandLineTests
         var (code, output, _) = Run("--help");
 
         Assert.Equal(ExitCodes.Ok, code);
-        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay", "--real-time" })
+        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay", "--real-time", "--audio-out", "--mute" })
         {
             Assert.Contains(option, output);
         }

@@ -40,6 +40,8 @@ public sealed class OutputPathTests : IDisposable
         new Case("record in a folder that cannot be made", Nothing, ["--headless", "--record", Unwritable + "/x.hbr"], "its folder cannot be made"),
         new Case("report on a locked file", dir => new FileStream(Path.Combine(dir, "held.json"), FileMode.Create, FileAccess.Write, FileShare.None),
             ["--headless", "--report", "{dir}/held.json"], "error: --report {dir}/held.json: the file cannot be written"),
+        new Case("sound and report on one file", Nothing, ["--headless", "--audio-out", "{dir}/out", "--report", "{dir}/out"],
+            "error: --report and --audio-out both name {dir}/out; each output needs a file of its own."),
         new Case("record and report on one file", Nothing, ["--headless", "--record", "{dir}/out", "--report", "{dir}/out"],
             "error: --record and --report both name {dir}/out; each output needs a file of its own."),
         new Case("report through a link to the recording", dir =>

@@ -2,6 +2,7 @@ using Highball.Desktop.Hosting;
 
 namespace Highball.Desktop.Tests.Hosting;
 
+[Collection("Measured memory")]
 public sealed class FrameStatsTests
 {
     [Fact]

@@ -1,0 +1,8 @@
+namespace Highball.Engine.Audio;
+
+/// <summary>Which volume setting a voice follows.</summary>
+public enum AudioBus
+{
+    Effects,
+    Music,
+}
