@@ -65,6 +65,8 @@ public static class StickerItems
         var prop = scene.CreateTemplate($"sticker_decoration_{Lower(design)}");
 
         var canGet = prop.AddComponent<CanGet>();
+        // Starts before the sticker's own script, so a let-go moves the sticker onto the glass before it is pinned.
+        prop.AddComponent<StickerLanding>();
         canGet.bePickedUpRotation = new Vector3(-90f, 0f, 0f);
         canGet.farFromCamera = settings.CarryDistance;
         canGet.farFromOther = settings.HoverDistance;

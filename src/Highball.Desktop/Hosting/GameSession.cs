@@ -23,6 +23,8 @@ public sealed class GameSession : IDisposable
     private int _loadsSeen;
     private int _framesSinceLoad;
     private IRunReportSource? _source;
+    private int _finishedAtLoad = -1;
+    private bool _leadsOn;
 
     public GameSession(LevelCatalog catalog, int level, IRenderer renderer, int seed, TextWriter log, Func<int>? uploadsLastFrame = null,
         Func<double>? renderMsLastFrame = null, IEnumerable<string>? disabledComponents = null)
@@ -48,7 +50,33 @@ public sealed class GameSession : IDisposable
     public double StartupMs { get; private set; }
 
     /// <summary>The level's report source says the run reached its end state.</summary>
-    public bool Finished => Source?.Finished ?? false;
+    public bool Finished
+    {
+        get
+        {
+            var source = Source;
+            bool finished = source?.Finished ?? false;
+            if (finished && _finishedAtLoad < 0) _finishedAtLoad = _loadsSeen;
+            _leadsOn = source?.LeadsOn ?? false;
+            return finished;
+        }
+    }
+
+    /// <summary>
+    /// The run reached its end state and then loaded the level it leads to (the player took the next step); a
+    /// level that leads nowhere is played out at its end state.
+    /// </summary>
+    public bool PlayedOn => (Finished && !_leadsOn) || MovedOn;
+
+    /// <summary>A level was loaded after the run had reached its end state.</summary>
+    private bool MovedOn
+    {
+        get
+        {
+            TrackScene();
+            return _finishedAtLoad >= 0 && _loadsSeen > _finishedAtLoad;
+        }
+    }
 
     /// <summary>Whether the level reports an end state at all (test stages and the showcase do not).</summary>
     public bool HasEndState => Source is not null;
@@ -123,7 +151,7 @@ public sealed class GameSession : IDisposable
             Mode = _level.Mode,
             Frames = Stats.Frames,
             SimulatedSeconds = Math.Round(Runtime.Time.Elapsed, 6),
-            Finished = source?.Finished ?? false,
+            Finished = (source?.Finished ?? false) || MovedOn,
             Errors = Runtime.Log.ExceptionCount,
             FrameMs = new FrameMs(Round(Stats.Percentile(50)), Round(Stats.Percentile(99)), Round(Stats.Max)),
             UpdateMs = new FrameMs(Round(Stats.UpdatePercentile(50)), Round(Stats.UpdatePercentile(99)), Round(Stats.UpdateMax)),

@@ -21,13 +21,15 @@ public static class HeadlessHost
         var input = RunInput.Attach(options, session, device: null);
         int limit = options.Frames ?? (session.HasEndState ? DefaultFrameLimit : NoEndStateFrames);
 
-        // A replay runs exactly its recorded frames, whatever the level reports on the way.
-        while (session.Stats.Frames < limit && (input.IsReplay ? !input.ReplayDone : !session.Finished))
+        // A replay runs exactly its recorded frames, whatever the level reports on the way; the built-in player
+        // plays on past the end state into the level the run leads to.
+        bool Over() => options.Autoplay ? session.PlayedOn : session.Finished;
+        while (session.Stats.Frames < limit && (input.IsReplay ? !input.ReplayDone : !Over()))
         {
             session.Step(input.NextDeltaTime(clock));
         }
 
-        if (options.Frames is null && session.HasEndState && !session.Finished && !input.IsReplay)
+        if (options.Frames is null && session.HasEndState && !Over() && !input.IsReplay)
         {
             error.WriteLine($"The run did not reach its end state within {limit} frames.");
         }
