@@ -16,7 +16,8 @@ namespace Highball.Content.Autoplay;
 /// <item>every button shown and at rest is tapped once (the paint panel), and again if they stay up too long;</item>
 /// <item>an icon at rest inside a pointer-receiving container (the sticker strip) is dragged out of it, up onto
 /// the glass, held there a moment and let go; Space is pressed if the strip stays up too long;</item>
-/// <item>with nothing to press for a while it taps an empty spot, which is how a finished run is closed.</item>
+/// <item>with nothing to press for a while it taps an empty spot, which is how a finished run is closed; a text
+/// that has just come up (a prompt) is read first.</item>
 /// </list>
 /// It reads the scene only to see (positions, visibility, names) and never calls or writes game scripts. It keeps
 /// no random state of its own, so a run with the same seed and frame times is the same run.
@@ -47,6 +48,9 @@ public sealed class AutoPlayer : IInputSource
     private double _lastTap;
     private double? _stripSince;
     private double _lastStripSeen = double.NegativeInfinity;
+    private double _readUntil;
+    private readonly HashSet<GameObject> _textsShown = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<GameObject> _textsNow = new(ReferenceEqualityComparer.Instance);
 
     public AutoPlayer(GameRuntime runtime, AutoplayOptions? options = null)
     {
@@ -102,7 +106,7 @@ public sealed class AutoPlayer : IInputSource
             if (NextIcon() is { } icon) return Start(DragToGlass(scene, icon), Options.PauseAfterDragSeconds, deltaTime);
         }
 
-        if (_time - Math.Max(_lastInteractive, _lastTap) >= Options.IdleTapSeconds)
+        if (_time - Math.Max(_lastInteractive, _lastTap) >= Options.IdleTapSeconds && _time >= _readUntil)
         {
             _lastTap = _time;
             IdleTaps++;
@@ -126,6 +130,8 @@ public sealed class AutoPlayer : IInputSource
         _lastTap = 0;
         _stripSince = null;
         _lastStripSeen = double.NegativeInfinity;
+        _readUntil = 0;
+        _textsShown.Clear();
     }
 
     private InputFrame Start(Gesture gesture, float pauseAfter, float deltaTime)
@@ -162,6 +168,7 @@ public sealed class AutoPlayer : IInputSource
 
         _drawList.Rebuild(scene);
         _drawn.Clear();
+        _textsNow.Clear();
         _containers.Clear();
         _drawnBounds.Clear();
         var screen = new UIRect(0f, 0f, _runtime.Screen.Width, _runtime.Screen.Height);
@@ -171,6 +178,7 @@ public sealed class AutoPlayer : IInputSource
             if (c.Clip is { } clip) b = b.Intersect(clip);
             if (b.IsEmpty) continue;
             _drawn.Add(c.Element);
+            if (c.Kind == UIDrawKind.Text) _textsNow.Add(c.Element);
             _drawnBounds[c.Element] = _drawnBounds.TryGetValue(c.Element, out var prev) ? Union(prev, b) : b;
         }
 
@@ -189,6 +197,15 @@ public sealed class AutoPlayer : IInputSource
             if (button) _buttons.Add(new Target(element, point, null));
             else _icons.Add(new Target(element, point, container));
         }
+
+        // A text that has just come up (a prompt, a banner) is read before the screen is tapped on.
+        foreach (var t in _textsNow)
+        {
+            if (!_textsShown.Contains(t)) _readUntil = _time + Options.ReadSeconds;
+        }
+
+        _textsShown.Clear();
+        _textsShown.UnionWith(_textsNow);
 
         // Forget places of things no longer drawn, so a returning element waits to settle again.
         foreach (var gone in _placement.Keys.Where(k => !_drawn.Contains(k) && !_containers.Contains(k)).ToList()) _placement.Remove(gone);

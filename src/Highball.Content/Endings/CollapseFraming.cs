@@ -21,7 +21,7 @@ public sealed class CollapseFraming : Script
     public Camera? view;
     public Vector3 position;
     public Vector3 lookAt;
-    public float fieldOfView = 58f;
+    public float fieldOfView = 60f;
 
     private double _since = double.NaN;
     private float _startFov;

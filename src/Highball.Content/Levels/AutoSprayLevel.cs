@@ -110,7 +110,7 @@ public static class AutoSprayLevel
         gm.collapseBodyAngularDrag = 2f;
 
         // The bodies come to rest on the table and the floor in front of it (x −0.8 … 1.8, z −2 … 0.8).
-        CollapseFraming.Attach(gm, rig.Transform.GetChild(0).GameObject.GetComponent<Camera>()!, new Vector3(0.5f, 3.4f, -3.9f), new Vector3(0.45f, -0.1f, -0.6f));
+        CollapseFraming.Attach(gm, rig.Transform.GetChild(0).GameObject.GetComponent<Camera>()!, new Vector3(0.5f, 4.2f, -4.2f), new Vector3(0.5f, -0.1f, -0.7f));
         EndPanel.AttachToAutoRun(scene, gm, GameLevels.AutoSprayIndex, GameLevels.FullIndex);
 
         // This run shows no panel, strip, glitter, sink or ending; the director's start still looks them up.
