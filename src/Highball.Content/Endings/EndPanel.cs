@@ -60,14 +60,14 @@ public sealed class EndPanel : Script
         panel.retryLevel = retryLevel;
         panel.nextLevel = nextLevel;
         panel.prompt = TextPlates.Create(layer.Transform, "Prompt", new Vector2(960f, 150f), PromptText, 68f, TextPlates.Praise, Banners.Place).GameObject;
-        var row = UIFactory.CreateElement(layer.Transform, "Buttons", new Vector2(1000f, 400f), new Vector3(0f, -795f, 0f));
+        var row = UIFactory.CreateElement(layer.Transform, "Buttons", new Vector2(1000f, 400f), new Vector3(0f, -815f, 0f));
         if (director.Mode == 2)
         {
-            TextPlates.CreateButton(row.Transform, "Try again", new Vector2(440f, 130f), "Try again", TextPlates.Action, panel.TryAgain, new Vector3(-250f, 80f, 0f));
-            TextPlates.CreateButton(row.Transform, "Next", new Vector2(440f, 130f), "Next", TextPlates.Action, panel.Next, new Vector3(250f, 80f, 0f));
+            TextPlates.CreateButton(row.Transform, "Try again", new Vector2(440f, 120f), "Try again", TextPlates.Action, panel.TryAgain, new Vector3(-250f, 70f, 0f));
+            TextPlates.CreateButton(row.Transform, "Next", new Vector2(440f, 120f), "Next", TextPlates.Action, panel.Next, new Vector3(250f, 70f, 0f));
         }
 
-        SaveButton(row.Transform, panel, new Vector3(0f, -80f, 0f));
+        SaveButton(row.Transform, panel, new Vector3(0f, -70f, 0f));
         panel.buttons = row.GameObject;
         panel.notice = TextPlates.Create(layer.Transform, "Picture notice", new Vector2(1000f, 130f), "", 42f, TextPlates.Hint, new Vector3(0f, 655f, 0f)).GameObject;
         panel.prompt.SetActive(false);
@@ -83,8 +83,8 @@ public sealed class EndPanel : Script
         var panel = Attach(root, director, level, playLevel);
         var row = panel.buttons!.Transform;
         row.Find(SaveName)!.GameObject.SetActive(false);
-        TextPlates.CreateButton(row, "Watch again", new Vector2(440f, 130f), "Watch again", TextPlates.Action, panel.TryAgain, new Vector3(-250f, 80f, 0f));
-        TextPlates.CreateButton(row, "Play", new Vector2(440f, 130f), "Play", TextPlates.Action, panel.Next, new Vector3(250f, 80f, 0f));
+        TextPlates.CreateButton(row, "Watch again", new Vector2(440f, 120f), "Watch again", TextPlates.Action, panel.TryAgain, new Vector3(-250f, 70f, 0f));
+        TextPlates.CreateButton(row, "Play", new Vector2(440f, 120f), "Play", TextPlates.Action, panel.Next, new Vector3(250f, 70f, 0f));
         return panel;
     }
 
@@ -165,7 +165,7 @@ public sealed class EndPanel : Script
     // picture must be taken while the glass is still there.
     private static void SaveButton(Transform parent, EndPanel panel, Vector3 at)
     {
-        var plate = TextPlates.Create(parent, SaveName, new Vector2(440f, 110f), "Save picture (S)", 46f, TextPlates.Quiet, at);
+        var plate = TextPlates.Create(parent, SaveName, new Vector2(440f, 100f), "Save picture (S)", 46f, TextPlates.Quiet, at);
         plate.RaycastTarget = true;
         plate.GameObject.AddComponent<PointerEventReceiver>().AddHandler(PointerEventType.Down, panel.SavePicture);
     }

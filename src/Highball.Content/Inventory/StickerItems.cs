@@ -66,7 +66,9 @@ public static class StickerItems
 
         var canGet = prop.AddComponent<CanGet>();
         // Starts before the sticker's own script, so a let-go moves the sticker onto the glass before it is pinned.
-        prop.AddComponent<StickerLanding>();
+        var landing = prop.AddComponent<StickerLanding>();
+        landing.size = settings.Size;
+        landing.iconPixels = settings.IconSize;
         canGet.bePickedUpRotation = new Vector3(-90f, 0f, 0f);
         canGet.farFromCamera = settings.CarryDistance;
         canGet.farFromOther = settings.HoverDistance;

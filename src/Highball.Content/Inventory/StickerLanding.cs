@@ -25,7 +25,15 @@ public sealed class StickerLanding : Script
     // A sticker this near its place on the glass is let be: it already sits where the carry would put it.
     private const float AtPlace = 0.01f;
 
+    /// <summary>Side of the sticker's picture in world units, and of its icon in the strip in logical pixels.</summary>
+    public float size = 0.2f;
+
+    public float iconPixels = 200f;
+
     private CanGet? _canGet;
+    private float _scale = 1f;
+    private float _scaleFrom = 1f;
+    private float _scaleElapsed = float.PositiveInfinity;
     private bool _flying;
     private float _elapsed;
     private Vector3 _fromLocal;
@@ -46,6 +54,9 @@ public sealed class StickerLanding : Script
     /// <summary>The let-go listener: moves the sticker onto the glass when it would end anywhere else.</summary>
     public void Land()
     {
+        // From the size it was carried at to its own, over the flight.
+        _scaleFrom = _scale;
+        _scaleElapsed = 0f;
         var glass = GlobalManager.GetGlobalManager()?.LongGlass06;
         var camera = Scene.MainCamera;
         if (glass is null || camera is null || _canGet is null) return;
@@ -67,12 +78,45 @@ public sealed class StickerLanding : Script
 
     protected override void LateUpdate()
     {
+        Resize();
         if (!_flying) return;
         _elapsed += DeltaTime;
         float f = Math.Min(1f, _elapsed / FlightSeconds);
         Draw(f * f * (3f - 2f * f));
         if (f >= 1f) _flying = false;
     }
+
+    // While carried the sticker keeps its icon's size on screen, however far the surface under the finger is; once
+    // let go it eases to its own size, the size it lands at.
+    private void Resize()
+    {
+        float scale;
+        if (Carried() && Scene.MainCamera is { } camera && size > 0f)
+        {
+            float depth = Vector3.Dot(Transform.Position - camera.Transform.Position, camera.Transform.Forward);
+            float pixelsPerUnit = Runtime.Screen.Height / (2f * MathF.Max(depth, 0.05f) * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+            scale = Math.Clamp(iconPixels / (size * pixelsPerUnit), 0.4f, 3f);
+            _scaleElapsed = float.PositiveInfinity;
+        }
+        else if (_scaleElapsed < FlightSeconds)
+        {
+            _scaleElapsed += DeltaTime;
+            float f = Math.Min(1f, _scaleElapsed / FlightSeconds);
+            scale = _scaleFrom + (1f - _scaleFrom) * (f * f * (3f - 2f * f));
+        }
+        else
+        {
+            scale = 1f;
+        }
+
+        if (scale == _scale) return;
+        _scale = scale;
+        float parent = Transform.Parent is { } p ? MathF.Max(MathF.Abs(p.LossyScale.X), 1e-6f) : 1f;
+        Transform.LocalScale = new Vector3(scale / parent);
+    }
+
+    private bool Carried() =>
+        Scene.MainCamera?.GameObject.GetComponent<MainCameraCatch>() is { } catcher && catcher.getObject == GameObject;
 
     private void Draw(float e)
     {

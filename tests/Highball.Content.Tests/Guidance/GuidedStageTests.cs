@@ -122,6 +122,37 @@ public class GuidedStageTests
         Assert.Empty(p.Errors);
     }
 
+    /// <summary>The sticker's picture width on screen in logical pixels (its world size at its depth before the camera).</summary>
+    private static float OnScreenWidth(LevelPlayer p, StickersGoBottle sticker)
+    {
+        var camera = p.Runtime.CurrentScene.MainCamera!;
+        float depth = Vector3.Dot(sticker.Transform.Position - camera.Transform.Position, camera.Transform.Forward);
+        float world = new Content.Inventory.StickerSettings().Size * sticker.Transform.LossyScale.X;
+        return world * p.Runtime.Screen.Height / (2f * depth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+    }
+
+    [Fact]
+    public void ACarriedSticker_KeepsItsIconsSizeOnScreen_AndLandsAtItsOwnSize()
+    {
+        using var p = AtStickerStage();
+        float icon = new Content.Inventory.StickerSettings().IconSize;
+        var from = IconNearCentre(p.Director);
+        p.Input.Press(from);
+        foreach (var to in new[] { new Vector2(from.X, 500f), new Vector2(200f, 1400f), new Vector2(150f, 1500f) })
+        {
+            for (int i = 0; i < 20; i++) p.Input.MoveHeld(to);
+            Drain(p);
+            var carried = Assert.Single(p.Runtime.CurrentScene.FindAll<StickersGoBottle>());
+            Assert.InRange(OnScreenWidth(p, carried), icon * 0.85f, icon * 1.15f);
+        }
+
+        p.Input.Release(new Vector2(150f, 1500f));
+        Drain(p, 60);
+        var landed = Assert.Single(p.Runtime.CurrentScene.FindAll<StickersGoBottle>());
+        Assert.Equal(1f, landed.Transform.LossyScale.X, 3);
+        Assert.True(landed.over);
+    }
+
     [Fact]
     public void QuickFlicks_MakeOneStickerPerDrag_AllOnTheGlass()
     {
