@@ -13,7 +13,8 @@ namespace Highball.Content.Autoplay;
 /// the last frame put on screen (the UI draw list, hit tests, the glass as the main camera shows it) and answers
 /// with pointer presses, drags and releases in logical screen pixels, or the Space key:
 /// <list type="bullet">
-/// <item>every button shown and at rest is tapped once (the paint panel), and again if they stay up too long;</item>
+/// <item>every button shown and at rest is tapped once (the paint panel, an end panel once its label is read), and
+/// again if they stay up too long;</item>
 /// <item>an icon at rest inside a pointer-receiving container (the sticker strip) is dragged out of it, up onto
 /// the glass, held there a moment and let go; Space is pressed if the strip stays up too long;</item>
 /// <item>with nothing to press for a while it taps an empty spot, which is how a finished run is closed; a text
@@ -49,7 +50,7 @@ public sealed class AutoPlayer : IInputSource
     private double? _stripSince;
     private double _lastStripSeen = double.NegativeInfinity;
     private double _readUntil;
-    private readonly HashSet<GameObject> _textsShown = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, double> _textsShown = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<GameObject> _textsNow = new(ReferenceEqualityComparer.Instance);
 
     public AutoPlayer(GameRuntime runtime, AutoplayOptions? options = null)
@@ -201,11 +202,14 @@ public sealed class AutoPlayer : IInputSource
         // A text that has just come up (a prompt, a banner) is read before the screen is tapped on.
         foreach (var t in _textsNow)
         {
-            if (!_textsShown.Contains(t)) _readUntil = _time + Options.ReadSeconds;
+            if (!_textsShown.ContainsKey(t))
+            {
+                _textsShown[t] = _time;
+                _readUntil = _time + Options.ReadSeconds;
+            }
         }
 
-        _textsShown.Clear();
-        _textsShown.UnionWith(_textsNow);
+        foreach (var gone in _textsShown.Keys.Where(k => !_textsNow.Contains(k)).ToList()) _textsShown.Remove(gone);
 
         // Forget places of things no longer drawn, so a returning element waits to settle again.
         foreach (var gone in _placement.Keys.Where(k => !_drawn.Contains(k) && !_containers.Contains(k)).ToList()) _placement.Remove(gone);
@@ -253,7 +257,7 @@ public sealed class AutoPlayer : IInputSource
     {
         foreach (var b in _buttons)
         {
-            if (!_tapped.Contains(b.Element)) return b;
+            if (!_tapped.Contains(b.Element) && LabelRead(b.Element)) return b;
         }
 
         // All pressed and still shown: something did not take; try them again after a while.
@@ -268,6 +272,17 @@ public sealed class AutoPlayer : IInputSource
     }
 
     private Target? NextIcon() => _icons.Count == 0 ? null : _icons[Drags % _icons.Count];
+
+    // A labelled button (an end panel's) is pressed once its label has been up long enough to read.
+    private bool LabelRead(GameObject button)
+    {
+        foreach (var text in button.GetComponentsInChildren<Text>())
+        {
+            if (_textsShown.TryGetValue(text.GameObject, out double since) && _time - since < Options.ReadSeconds) return false;
+        }
+
+        return true;
+    }
 
     private Gesture DragToGlass(Engine.Scene.Scene scene, Target icon)
     {

@@ -83,6 +83,8 @@ public sealed class EndPanel : Script
         var panel = Attach(root, director, level, playLevel);
         var row = panel.buttons!.Transform;
         row.Find(SaveName)!.GameObject.SetActive(false);
+        // Over the back wall: the bodies come to rest in the lower part of the view from above.
+        row.LocalPosition = new Vector3(0f, 760f, 0f);
         TextPlates.CreateButton(row, "Watch again", new Vector2(440f, 120f), "Watch again", TextPlates.Action, panel.TryAgain, new Vector3(-250f, 70f, 0f));
         TextPlates.CreateButton(row, "Play", new Vector2(440f, 120f), "Play", TextPlates.Action, panel.Next, new Vector3(250f, 70f, 0f));
         return panel;

@@ -31,7 +31,9 @@ public static class HeadlessHost
 
         if (options.Frames is null && session.HasEndState && !Over() && !input.IsReplay)
         {
-            error.WriteLine($"The run did not reach its end state within {limit} frames.");
+            error.WriteLine(session.Finished
+                ? $"The run reached its end state but did not move on to another level within {limit} frames."
+                : $"The run did not reach its end state within {limit} frames.");
         }
 
         var report = session.BuildReport();

@@ -48,8 +48,15 @@ public class GuidedStageTests
         var firstRect = first.GetComponent<RectTransform>()!.ScreenRect;
         // The ring sits on the first button not yet pressed.
         Assert.True(Vector2.Distance(firstRect.Center, new Vector2(hints.ring.Transform.Position.X, hints.ring.Transform.Position.Y)) < 1f);
-        p.Input.Tap(firstRect.Center);
+        // The mark under the finger shows only while pressed, so it never reads as a chosen colour.
+        var drop = p.Runtime.CurrentScene.FindDeep("Paint drop")!.GetComponent<Image>()!;
+        Assert.False(drop.Enabled);
+        p.Input.Press(firstRect.Center).MoveHeld(firstRect.Center);
+        Drain(p);
+        Assert.True(drop.Enabled);
+        p.Input.Release(firstRect.Center);
         Drain(p, 1);
+        Assert.False(drop.Enabled);
         Assert.False(hints.paintHint.ActiveInHierarchy);
 
         Frames(p, (int)(HintOverlay.IdleSeconds / Dt) - 10);

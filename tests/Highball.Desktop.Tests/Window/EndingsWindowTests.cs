@@ -41,7 +41,7 @@ public sealed class EndingsWindowTests(ITestOutputHelper output) : IDisposable
         {
             run = ShowcaseRuns.Run(ShowcaseRuns.Xvfb!, ["-a", "-n", Random.Shared.Next(5000, 9000).ToString(), "-s", "-screen 0 1024x1024x24",
                 "dotnet", ShowcaseRuns.App, "--level", level.ToString(), "--autoplay", "--uncapped", "--frames", frames.ToString(),
-                "--fixed-dt", "0.0166667", "--screenshot", png]);
+                "--fixed-dt", "0.0166667", "--screenshot", png], timeout: TimeSpan.FromMinutes(8));
         }
 
         output.WriteLine($"level {level}: {run.Out}{run.Err}");
@@ -61,8 +61,9 @@ public sealed class EndingsWindowTests(ITestOutputHelper output) : IDisposable
     public void RunEndsAndStickerStage_ShowTheirPlatesAndButtons()
     {
         Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
-        // Frames at which each stage is on screen with the built-in player at 60 Hz.
-        var shots = new (int Level, int Frames)[] { (GameLevels.OneBottleIndex, 1040), (GameLevels.FailureIndex, 1755), (GameLevels.AutoSprayIndex, 1440), (GameLevels.FullIndex, 1400) };
+        // Frames at which each stage is on screen with the built-in player at 60 Hz (long runs: on a loaded machine the
+        // software renderer draws some ten frames a second).
+        var shots = new (int Level, int Frames)[] { (GameLevels.OneBottleIndex, 1040), (GameLevels.FailureIndex, 1790), (GameLevels.AutoSprayIndex, 1470), (GameLevels.FullIndex, 1400) };
         var pictures = shots.AsParallel().Select(s => (s.Level, Picture: Shoot(s.Level, s.Frames))).ToDictionary(p => p.Level, p => p.Picture);
 
         foreach (int level in new[] { GameLevels.OneBottleIndex, GameLevels.FailureIndex })
@@ -74,7 +75,8 @@ public sealed class EndingsWindowTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.True(pictures[GameLevels.FailureIndex].Share(40, 832, 500, 872, Action) > 0.5, "failure run: no Try again / Next");
-        Assert.True(pictures[GameLevels.AutoSprayIndex].Share(40, 832, 500, 872, Action) > 0.5, "automatic run: no Watch again / Play");
+        // Over the back wall, clear of the bodies at rest below.
+        Assert.True(pictures[GameLevels.AutoSprayIndex].Share(40, 45, 500, 85, Action) > 0.5, "automatic run: no Watch again / Play");
         // The sticker counter's plate in the top right.
         Assert.True(pictures[GameLevels.FullIndex].Share(390, 45, 510, 75, Plate) > 0.5, "sticker stage: no counter");
     }
