@@ -24,7 +24,6 @@ public sealed class GameSession : IDisposable
     private int _framesSinceLoad;
     private IRunReportSource? _source;
     private int _finishedAtLoad = -1;
-    private bool _leadsOn;
 
     public GameSession(LevelCatalog catalog, int level, IRenderer renderer, int seed, TextWriter log, Func<int>? uploadsLastFrame = null,
         Func<double>? renderMsLastFrame = null, IEnumerable<string>? disabledComponents = null)
@@ -50,23 +49,13 @@ public sealed class GameSession : IDisposable
     public double StartupMs { get; private set; }
 
     /// <summary>The level's report source says the run reached its end state.</summary>
-    public bool Finished
-    {
-        get
-        {
-            var source = Source;
-            bool finished = source?.Finished ?? false;
-            if (finished && _finishedAtLoad < 0) _finishedAtLoad = _loadsSeen;
-            _leadsOn = source?.LeadsOn ?? false;
-            return finished;
-        }
-    }
+    public bool Finished => Source?.Finished ?? false;
 
     /// <summary>
     /// The run reached its end state and then loaded the level it leads to (the player took the next step); a
     /// level that leads nowhere is played out at its end state.
     /// </summary>
-    public bool PlayedOn => (Finished && !_leadsOn) || MovedOn;
+    public bool PlayedOn => (Source is { Finished: true } s && !s.LeadsOn) || MovedOn;
 
     /// <summary>A level was loaded after the run had reached its end state.</summary>
     private bool MovedOn
@@ -87,6 +76,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds and records its wall-clock cost.</summary>
     public void Step(float deltaTime)
     {
+        NoteEndState();
         _framesSinceLoad++;
         DisableListedComponents();
         var compiled = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
@@ -97,6 +87,12 @@ public sealed class GameSession : IDisposable
         Stats.Record(ms, _uploadsLastFrame(), _renderMsLastFrame(),
             (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiled).TotalMilliseconds, GC.CollectionCount(0) - collections);
         if (Stats.Frames == 1) StartupMs = (DateTime.UtcNow - _processStart).TotalMilliseconds;
+    }
+
+    // Before each frame, while its scene is still the one that played: a load in this frame may replace it.
+    private void NoteEndState()
+    {
+        if (_finishedAtLoad < 0 && Finished) _finishedAtLoad = _loadsSeen;
     }
 
     /// <summary>Switches off the listed component types in a freshly loaded scene (before their first tick).</summary>
