@@ -13,10 +13,12 @@ namespace Highball.Content.Autoplay;
 /// the last frame put on screen (the UI draw list, hit tests, the glass as the main camera shows it) and answers
 /// with pointer presses, drags and releases in logical screen pixels, or the Space key:
 /// <list type="bullet">
-/// <item>every button shown and at rest is tapped once (the paint panel), and again if they stay up too long;</item>
+/// <item>every button shown and at rest is tapped once (the paint panel, an end panel once its label is read), and
+/// again if they stay up too long;</item>
 /// <item>an icon at rest inside a pointer-receiving container (the sticker strip) is dragged out of it, up onto
 /// the glass, held there a moment and let go; Space is pressed if the strip stays up too long;</item>
-/// <item>with nothing to press for a while it taps an empty spot, which is how a finished run is closed.</item>
+/// <item>with nothing to press for a while it taps an empty spot, which is how a finished run is closed; a text
+/// that has just come up (a prompt) is read first.</item>
 /// </list>
 /// It reads the scene only to see (positions, visibility, names) and never calls or writes game scripts. It keeps
 /// no random state of its own, so a run with the same seed and frame times is the same run.
@@ -47,6 +49,9 @@ public sealed class AutoPlayer : IInputSource
     private double _lastTap;
     private double? _stripSince;
     private double _lastStripSeen = double.NegativeInfinity;
+    private double _readUntil;
+    private readonly Dictionary<GameObject, double> _textsShown = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<GameObject> _textsNow = new(ReferenceEqualityComparer.Instance);
 
     public AutoPlayer(GameRuntime runtime, AutoplayOptions? options = null)
     {
@@ -102,7 +107,7 @@ public sealed class AutoPlayer : IInputSource
             if (NextIcon() is { } icon) return Start(DragToGlass(scene, icon), Options.PauseAfterDragSeconds, deltaTime);
         }
 
-        if (_time - Math.Max(_lastInteractive, _lastTap) >= Options.IdleTapSeconds)
+        if (_time - Math.Max(_lastInteractive, _lastTap) >= Options.IdleTapSeconds && _time >= _readUntil)
         {
             _lastTap = _time;
             IdleTaps++;
@@ -126,6 +131,8 @@ public sealed class AutoPlayer : IInputSource
         _lastTap = 0;
         _stripSince = null;
         _lastStripSeen = double.NegativeInfinity;
+        _readUntil = 0;
+        _textsShown.Clear();
     }
 
     private InputFrame Start(Gesture gesture, float pauseAfter, float deltaTime)
@@ -162,6 +169,7 @@ public sealed class AutoPlayer : IInputSource
 
         _drawList.Rebuild(scene);
         _drawn.Clear();
+        _textsNow.Clear();
         _containers.Clear();
         _drawnBounds.Clear();
         var screen = new UIRect(0f, 0f, _runtime.Screen.Width, _runtime.Screen.Height);
@@ -171,6 +179,7 @@ public sealed class AutoPlayer : IInputSource
             if (c.Clip is { } clip) b = b.Intersect(clip);
             if (b.IsEmpty) continue;
             _drawn.Add(c.Element);
+            if (c.Kind == UIDrawKind.Text) _textsNow.Add(c.Element);
             _drawnBounds[c.Element] = _drawnBounds.TryGetValue(c.Element, out var prev) ? Union(prev, b) : b;
         }
 
@@ -189,6 +198,18 @@ public sealed class AutoPlayer : IInputSource
             if (button) _buttons.Add(new Target(element, point, null));
             else _icons.Add(new Target(element, point, container));
         }
+
+        // A text that has just come up (a prompt, a banner) is read before the screen is tapped on.
+        foreach (var t in _textsNow)
+        {
+            if (!_textsShown.ContainsKey(t))
+            {
+                _textsShown[t] = _time;
+                _readUntil = _time + Options.ReadSeconds;
+            }
+        }
+
+        foreach (var gone in _textsShown.Keys.Where(k => !_textsNow.Contains(k)).ToList()) _textsShown.Remove(gone);
 
         // Forget places of things no longer drawn, so a returning element waits to settle again.
         foreach (var gone in _placement.Keys.Where(k => !_drawn.Contains(k) && !_containers.Contains(k)).ToList()) _placement.Remove(gone);
@@ -236,7 +257,7 @@ public sealed class AutoPlayer : IInputSource
     {
         foreach (var b in _buttons)
         {
-            if (!_tapped.Contains(b.Element)) return b;
+            if (!_tapped.Contains(b.Element) && LabelRead(b.Element)) return b;
         }
 
         // All pressed and still shown: something did not take; try them again after a while.
@@ -251,6 +272,17 @@ public sealed class AutoPlayer : IInputSource
     }
 
     private Target? NextIcon() => _icons.Count == 0 ? null : _icons[Drags % _icons.Count];
+
+    // A labelled button (an end panel's) is pressed once its label has been up long enough to read.
+    private bool LabelRead(GameObject button)
+    {
+        foreach (var text in button.GetComponentsInChildren<Text>())
+        {
+            if (_textsShown.TryGetValue(text.GameObject, out double since) && _time - since < Options.ReadSeconds) return false;
+        }
+
+        return true;
+    }
 
     private Gesture DragToGlass(Engine.Scene.Scene scene, Target icon)
     {

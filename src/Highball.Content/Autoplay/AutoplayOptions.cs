@@ -27,6 +27,9 @@ public sealed record AutoplayOptions
     /// <summary>With nothing to press or drag for this long, tap an empty spot (the run's closing tap).</summary>
     public float IdleTapSeconds { get; init; } = 3f;
 
+    /// <summary>A text that comes up on screen is read this long before an empty spot is tapped.</summary>
+    public float ReadSeconds { get; init; } = 1.5f;
+
     /// <summary>Name of the object the stickers go onto.</summary>
     public string GlassName { get; init; } = "LongGlass06";
 }

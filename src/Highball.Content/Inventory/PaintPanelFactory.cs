@@ -10,7 +10,7 @@ namespace Highball.Content.Inventory;
 /// <summary>
 /// Builds the paint selection panel: one round button per paint bottle in the bottle's colour, a white flash
 /// (<see cref="SummonButtonSD"/>) over a button when it is pressed, and a paint drop that follows the pointer
-/// (<see cref="FollowTheMouseUI"/>), drawn above the panel and ignoring presses.
+/// (<see cref="FollowTheMouseUI"/>), small, drawn above the panel only while pressed and ignoring presses.
 /// </summary>
 public static class PaintPanelFactory
 {
@@ -66,9 +66,10 @@ public static class PaintPanelFactory
 
         if (pointerDrop)
         {
-            var drop = UIFactory.CreateImage(uiRoot, "Paint drop", new Vector2(48f, 48f), new Color(1f, 1f, 1f, 0.8f), disc);
+            var drop = UIFactory.CreateImage(uiRoot, "Paint drop", new Vector2(28f, 28f), new Color(1f, 1f, 1f, 0.7f), disc);
             drop.RaycastTarget = false;
             drop.GameObject.AddComponent<FollowTheMouseUI>();
+            drop.GameObject.AddComponent<ShowWhilePressed>();
         }
 
         return panel;

@@ -65,6 +65,10 @@ public static class StickerItems
         var prop = scene.CreateTemplate($"sticker_decoration_{Lower(design)}");
 
         var canGet = prop.AddComponent<CanGet>();
+        // Starts before the sticker's own script, so a let-go moves the sticker onto the glass before it is pinned.
+        var landing = prop.AddComponent<StickerLanding>();
+        landing.size = settings.Size;
+        landing.iconPixels = settings.IconSize;
         canGet.bePickedUpRotation = new Vector3(-90f, 0f, 0f);
         canGet.farFromCamera = settings.CarryDistance;
         canGet.farFromOther = settings.HoverDistance;

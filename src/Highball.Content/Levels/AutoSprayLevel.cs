@@ -1,4 +1,5 @@
 using System.Numerics;
+using Highball.Content.Endings;
 using Highball.Content.Glass;
 using Highball.Content.Painting;
 using Highball.Content.Props;
@@ -108,6 +109,10 @@ public static class AutoSprayLevel
         gm.collapseBodyMass = 2f;
         gm.collapseBodyAngularDrag = 2f;
 
+        // The bodies come to rest on the table and the floor in front of it (x −0.8 … 1.8, z −2 … 0.8).
+        CollapseFraming.Attach(gm, rig.Transform.GetChild(0).GameObject.GetComponent<Camera>()!, new Vector3(0.55f, 5.6f, -3.3f), new Vector3(0.55f, 0f, -1.2f));
+        EndPanel.AttachToAutoRun(scene, gm, GameLevels.AutoSprayIndex, GameLevels.FullIndex);
+
         // This run shows no panel, strip, glitter, sink or ending; the director's start still looks them up.
         foreach (var name in new[] { "FFTDADI", "Paint selection panel", "glitterTarger7", "prop_003", "Spoon", "orange", "beaker" })
         {
@@ -129,7 +134,8 @@ public static class AutoSprayLevel
     private static void Room(Scene scene)
     {
         var wall = new Color(0.9f, 0.86f, 0.78f);
-        PropKit.StaticBox(scene, "Floor", new Vector3(8f, 1f, 8f), new Color(0.55f, 0.5f, 0.46f), null, new Vector3(0f, -0.62f, 0.6f));
+        // Deep enough to reach the front wall: the view from above after the collapse looks down to it.
+        PropKit.StaticBox(scene, "Floor", new Vector3(8f, 1f, 10f), new Color(0.55f, 0.5f, 0.46f), null, new Vector3(0f, -0.62f, -0.4f));
         RoomLooks.Wallpaper(PropKit.StaticBox(scene, "Back Wall", new Vector3(8f, 8f, 1f), wall, null, new Vector3(0f, 2.5f, 2.6f)), 8f);
         PropKit.StaticBox(scene, "Front Wall", new Vector3(8f, 8f, 1f), wall, null, new Vector3(0f, 2.5f, -5.2f));
         PropKit.StaticBox(scene, "Left Wall", new Vector3(1f, 8f, 8f), wall, null, new Vector3(-2.3f, 2.5f, 0.6f));

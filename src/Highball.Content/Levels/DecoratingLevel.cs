@@ -1,5 +1,7 @@
 using System.Numerics;
+using Highball.Content.Endings;
 using Highball.Content.Glass;
+using Highball.Content.Guidance;
 using Highball.Content.Painting;
 using Highball.Content.Props;
 using Highball.Content.Reporting;
@@ -130,6 +132,8 @@ public static class DecoratingLevel
         gm.CR = ui.Failure;
         gm.table = table;
         gm.NeedToEmptyItems = [stick, cleaner, glitter, fifth, tap, presentation.Sparkle, .. bottles];
+        HintOverlay.Attach(ui.Root, gm, ui.Panel, ui.Strip);
+        EndPanel.Attach(ui.Root, gm, scene.BuildIndex, GameLevels.FullIndex);
     }
 
     /// <summary>A spray bottle whose nozzle stands in front of the glass at <paramref name="angle"/> degrees round it.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Highball.Content.Endings;
+using Highball.Content.Guidance;
 using Highball.Content.Inventory;
 using Highball.Engine.Core;
 using Highball.Engine.Scene;
@@ -21,14 +23,15 @@ public static class DecoratingUI
         var panel = PaintPanelFactory.Create(scene, root.Transform, paintBottles, name: "Paint_selection_panel");
         var designs = StickerItems.AllDesigns.Take(Math.Clamp(stickerKinds, 1, StickerItems.AllDesigns.Count)).ToArray();
         var strip = StickerStripFactory.Create(scene, root.Transform, StickerItems.Register(scene, designs));
-        var finish = Banner(root, "mf2", "Lovely! Tap to make another", new Color(0.2f, 0.55f, 0.3f));
-        var failure = Banner(root, "CR", "Oh no! It went wrong", new Color(0.85f, 0.2f, 0.2f));
+        var finish = Banner(root, "mf2", EndPanel.PromptText, TextPlates.Praise);
+        var failure = Banner(root, "CR", "Oh no! It went wrong", TextPlates.Failure);
         return new Parts(root, panel, strip, finish, failure);
     }
 
-    private static GameObject Banner(Canvas root, string name, string text, Color color)
+    // On a plate near the top, over the wall: readable whatever is behind it and clear of the props.
+    private static GameObject Banner(Canvas root, string name, string text, PlateStyle style)
     {
-        var banner = UIFactory.CreateText(root.Transform, name, new Vector2(1000f, 160f), text, 72f, color, localPosition: new Vector3(0f, 600f, 0f));
+        var banner = TextPlates.Create(root.Transform, name, new Vector2(960f, 150f), text, 68f, style, Banners.Place);
         banner.GameObject.SetActive(false);
         return banner.GameObject;
     }

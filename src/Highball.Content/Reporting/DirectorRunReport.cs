@@ -26,6 +26,9 @@ public sealed class DirectorRunReport : Component, IRunReportSource
         }
     }
 
+    /// <summary>Every run ends on a way on: the final tap, or the end panel's buttons.</summary>
+    public bool LeadsOn => true;
+
     IReadOnlyDictionary<string, object>? IRunReportSource.Director
     {
         get

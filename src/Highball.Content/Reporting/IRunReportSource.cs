@@ -10,6 +10,12 @@ public interface IRunReportSource
     /// <summary>The run reached its end state; a headless run stops there.</summary>
     bool Finished { get; }
 
+    /// <summary>
+    /// After its end state the level leads on to another (a tap, or an end panel's button): a run with the built-in
+    /// player then plays on until that level is loaded.
+    /// </summary>
+    bool LeadsOn => false;
+
     /// <summary>The director's counters (for example Steps), or null while the level has none.</summary>
     IReadOnlyDictionary<string, object>? Director { get; }
 

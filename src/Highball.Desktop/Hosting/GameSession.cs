@@ -23,6 +23,7 @@ public sealed class GameSession : IDisposable
     private int _loadsSeen;
     private int _framesSinceLoad;
     private IRunReportSource? _source;
+    private int _finishedAtLoad = -1;
 
     public GameSession(LevelCatalog catalog, int level, IRenderer renderer, int seed, TextWriter log, Func<int>? uploadsLastFrame = null,
         Func<double>? renderMsLastFrame = null, IEnumerable<string>? disabledComponents = null)
@@ -51,6 +52,22 @@ public sealed class GameSession : IDisposable
     /// <summary>The level's report source says the run reached its end state.</summary>
     public bool Finished => Source?.Finished ?? false;
 
+    /// <summary>
+    /// The run reached its end state and then loaded the level it leads to (the player took the next step); a
+    /// level that leads nowhere is played out at its end state.
+    /// </summary>
+    public bool PlayedOn => (Source is { Finished: true } s && !s.LeadsOn) || MovedOn;
+
+    /// <summary>A level was loaded after the run had reached its end state.</summary>
+    private bool MovedOn
+    {
+        get
+        {
+            TrackScene();
+            return _finishedAtLoad >= 0 && _loadsSeen > _finishedAtLoad;
+        }
+    }
+
     /// <summary>Whether the level reports an end state at all (test stages and the showcase do not).</summary>
     public bool HasEndState => Source is not null;
 
@@ -60,6 +77,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds and records its wall-clock cost.</summary>
     public void Step(float deltaTime)
     {
+        NoteEndState();
         _framesSinceLoad++;
         DisableListedComponents();
         var compiled = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
@@ -72,6 +90,12 @@ public sealed class GameSession : IDisposable
         if (Stats.Frames == 1) StartupMs = (DateTime.UtcNow - _processStart).TotalMilliseconds;
         // The frame's own time, so a run's sound is exactly as long as its simulated time whatever the frame rate.
         if (Runtime.Audio.HasSinks) Runtime.Audio.Render(Runtime.Time.DeltaTime);
+    }
+
+    // Before each frame, while its scene is still the one that played: a load in this frame may replace it.
+    private void NoteEndState()
+    {
+        if (_finishedAtLoad < 0 && Finished) _finishedAtLoad = _loadsSeen;
     }
 
     /// <summary>Switches off the listed component types in a freshly loaded scene (before their first tick).</summary>
@@ -126,7 +150,7 @@ public sealed class GameSession : IDisposable
             Mode = _level.Mode,
             Frames = Stats.Frames,
             SimulatedSeconds = Math.Round(Runtime.Time.Elapsed, 6),
-            Finished = source?.Finished ?? false,
+            Finished = (source?.Finished ?? false) || MovedOn,
             Errors = Runtime.Log.ExceptionCount,
             FrameMs = new FrameMs(Round(Stats.Percentile(50)), Round(Stats.Percentile(99)), Round(Stats.Max)),
             UpdateMs = new FrameMs(Round(Stats.UpdatePercentile(50)), Round(Stats.UpdatePercentile(99)), Round(Stats.UpdateMax)),

@@ -32,16 +32,20 @@ public static class HeadlessHost
         // A replay's own length ends it: the caps are for runs that wait for an end state.
         int limit = options.Frames ?? (input.IsReplay ? int.MaxValue : session.HasEndState ? DefaultFrameLimit : NoEndStateFrames);
 
-        // A replay runs exactly its recorded frames, whatever the level reports on the way.
-        while (session.Stats.Frames < limit && (input.IsReplay ? !input.ReplayDone : !session.Finished) && !stop.Requested)
+        // A replay runs exactly its recorded frames, whatever the level reports on the way; the built-in player
+        // plays on past the end state into the level the run leads to.
+        bool Over() => options.Autoplay ? session.PlayedOn : session.Finished;
+        while (session.Stats.Frames < limit && (input.IsReplay ? !input.ReplayDone : !Over()) && !stop.Requested)
         {
             session.Step(input.NextDeltaTime(clock));
         }
 
         int code = session.ExitCode;
-        if (options.Frames is null && session.HasEndState && !session.Finished && !input.IsReplay && !stop.Requested)
+        if (options.Frames is null && session.HasEndState && !Over() && !input.IsReplay && !stop.Requested)
         {
-            error.WriteLine($"The run did not reach its end state within {limit} frames (the frame cap of a run without --frames).");
+            error.WriteLine(session.Finished
+                ? $"The run reached its end state but did not move on to another level within {limit} frames (the frame cap of a run without --frames)."
+                : $"The run did not reach its end state within {limit} frames (the frame cap of a run without --frames).");
             if (code == ExitCodes.Ok) code = ExitCodes.Unfinished;
         }
 

@@ -56,7 +56,7 @@ public static class WindowHost
     {
         var screen = new Engine.Loop.LogicalScreen();
         using var renderer = new RaylibRenderer(screen, Path.Combine(AppContext.BaseDirectory, "Assets"));
-        using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, () => renderer.UploadsLastFrame,
+        using var session = new GameSession(catalog, options.Level, new Pictures.GlassPictureRenderer(renderer), options.Seed, error, () => renderer.UploadsLastFrame,
             () => renderer.RenderMsLastFrame, options.DisabledComponents);
         var input = RunInput.Attach(options, session, new WindowInput(session.Runtime.Screen));
         session.Runtime.Audio.Settings.Muted = options.Mute;

@@ -18,6 +18,7 @@ public sealed class WindowInput(LogicalScreen screen) : IInputSource
         (Key.Escape, KeyboardKey.Escape),
         (Key.Enter, KeyboardKey.Enter),
         (Key.R, KeyboardKey.R),
+        (Key.S, KeyboardKey.S),
     ];
 
     public InputFrame Sample(int frame, float deltaTime)

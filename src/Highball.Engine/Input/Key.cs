@@ -7,4 +7,7 @@ public enum Key
     Escape,
     Enter,
     R,
+
+    /// <summary>Saves a picture of the glass at a run's end.</summary>
+    S,
 }

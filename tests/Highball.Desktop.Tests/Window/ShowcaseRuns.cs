@@ -68,18 +68,19 @@ public sealed class ShowcaseRuns : IDisposable
         }
     }
 
-    public static (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, string? display = null)
+    public static (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, string? display = null, TimeSpan? timeout = null)
     {
+        var limit = timeout ?? TimeSpan.FromMinutes(2);
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         if (display is not null) info.Environment["DISPLAY"] = display;
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} did not finish in two minutes.");
+            throw new TimeoutException($"{file} did not finish in {limit.TotalMinutes:0.#} minutes.");
         }
 
         return (p.ExitCode, stdout.Result, stderr.Result);
