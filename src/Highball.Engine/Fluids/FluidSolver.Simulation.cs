@@ -155,15 +155,15 @@ public sealed partial class FluidSolver
 
         for (int it = 0; it < Iterations; it++)
         {
-            ForChunks(n, _lambdas ??= LambdaChunk);
-            ForChunks(n, _corrections ??= CorrectionChunk);
+            ForChunks(n, _lambdas ??= Wide ? LambdaChunkWide : LambdaChunk);
+            ForChunks(n, _corrections ??= Wide ? CorrectionChunkWide : CorrectionChunk);
             ForChunks(n, _apply ??= ApplyChunk);
         }
 
         if (world is not null) CollideAll(world, min, max);
 
         ForChunks(n, _velocitiesFromMoves ??= VelocityChunk);
-        if (Viscosity > 0f) ForChunks(n, _smooth ??= SmoothChunk);
+        if (Viscosity > 0f) ForChunks(n, _smooth ??= Wide ? SmoothChunkWide : SmoothChunk);
         ForChunks(n, _writeBack ??= WriteBackChunk);
     }
 

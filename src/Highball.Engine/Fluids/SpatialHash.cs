@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Highball.Engine.Fluids;
 
@@ -27,6 +28,9 @@ internal sealed class SpatialHash
     private float _inverseCell;
     private int _nx, _ny, _nz;
     private float _radiusSquared;
+
+    // The built positions again, one array per axis (eight floats of padding), for the eight-wide distance test.
+    private float[] _x = [], _y = [], _z = [];
 
     /// <summary>Positions by sorted slot: a copy the solver then moves in place (the cells stay as built).</summary>
     public Vector3[] Positions = [];
@@ -82,6 +86,9 @@ internal sealed class SpatialHash
             order[slot] = a;
             slotOf[a] = slot;
             sorted[slot] = positions[a];
+            _x[slot] = positions[a].X;
+            _y[slot] = positions[a].Y;
+            _z[slot] = positions[a].Z;
         }
 
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
@@ -91,7 +98,14 @@ internal sealed class SpatialHash
     /// <summary>Fills the neighbour lists of the sorted slots [<paramref name="from"/>, <paramref name="to"/>) (each writes only its own list).</summary>
     public void FindNeighbours(int from, int to)
     {
-        for (int s = from; s < to; s++) Gather(s);
+        if (Vector256.IsHardwareAccelerated)
+        {
+            for (int s = from; s < to; s++) GatherWide(s);
+        }
+        else
+        {
+            for (int s = from; s < to; s++) Gather(s);
+        }
     }
 
     /// <summary>Sets the neighbour distance for the next <see cref="FindNeighbours"/>.</summary>
@@ -99,6 +113,11 @@ internal sealed class SpatialHash
 
     /// <summary>Sorted slots of the neighbours of sorted slot <paramref name="s"/>, nearest cells' rows first.</summary>
     public ReadOnlySpan<int> Neighbours(int s) => _neighbours.AsSpan(s * MaxNeighbours, _neighbourCount[s]);
+
+    /// <summary>Neighbour lists of every slot, <see cref="MaxNeighbours"/> entries apart; slot s holds <see cref="NeighbourCount"/>(s).</summary>
+    public int[] NeighbourLists => _neighbours;
+
+    public int NeighbourCount(int s) => _neighbourCount[s];
 
     /// <summary>The per-pair scratch entries of sorted slot <paramref name="s"/>, one per neighbour.</summary>
     public Span<float> PairsOf(int s) => PairScratch.AsSpan(s * MaxNeighbours, _neighbourCount[s]);
@@ -133,6 +152,54 @@ internal sealed class SpatialHash
         _neighbourCount[s] = count;
     }
 
+    /// <summary>
+    /// As <see cref="Gather"/>, eight candidates at a time. The squared distance is summed in the same order as
+    /// <see cref="Vector3.DistanceSquared"/> ((x² + y²) + z²), so both keep the same neighbours.
+    /// </summary>
+    private void GatherWide(int s)
+    {
+        var p = Positions[s];
+        var px = Vector256.Create(p.X);
+        var py = Vector256.Create(p.Y);
+        var pz = Vector256.Create(p.Z);
+        var reach = Vector256.Create(_radiusSquared);
+        var (cx, cy, cz) = Coords(p);
+        int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, _nx - 1);
+        int count = 0;
+        ref int list = ref _neighbours[s * MaxNeighbours];
+        ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(_y);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(_z);
+        for (int z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, _nz - 1); z++)
+            for (int y = Math.Max(cy - 1, 0); y <= Math.Min(cy + 1, _ny - 1); y++)
+            {
+                int row = (z * _ny + y) * _nx;
+                int end = Unsafe.Add(ref cellStart, row + x1 + 1);
+                for (int t = Unsafe.Add(ref cellStart, row + x0); t < end; t += 8)
+                {
+                    var dx = px - Vector256.LoadUnsafe(ref xs, (nuint)t);
+                    var dy = py - Vector256.LoadUnsafe(ref ys, (nuint)t);
+                    var dz = pz - Vector256.LoadUnsafe(ref zs, (nuint)t);
+                    var d2 = dx * dx + dy * dy + dz * dz;
+                    // Not "less than": a NaN distance counts as near, as in the one-at-a-time test.
+                    uint near = ~Vector256.GreaterThanOrEqual(d2, reach).ExtractMostSignificantBits() & 0xFFu;
+                    int left = end - t;
+                    if (left < 8) near &= (1u << left) - 1u;
+                    if ((uint)(s - t) < 8u) near &= ~(1u << (s - t));
+                    while (near != 0)
+                    {
+                        Unsafe.Add(ref list, count) = t + BitOperations.TrailingZeroCount(near);
+                        if (++count == MaxNeighbours) goto full;
+                        near &= near - 1;
+                    }
+                }
+            }
+
+    full:
+        _neighbourCount[s] = count;
+    }
+
     private void EnsureCapacity(int n)
     {
         if (Order.Length >= n) return;
@@ -144,6 +211,9 @@ internal sealed class SpatialHash
         _neighbourCount = new int[size];
         _neighbours = new int[size * MaxNeighbours];
         PairScratch = new float[size * MaxNeighbours];
+        _x = new float[size + 8];
+        _y = new float[size + 8];
+        _z = new float[size + 8];
     }
 
     private static int Axis(float cells) =>
