@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Highball.Engine.Core;
 using Highball.Engine.Physics;
 
 namespace Highball.Engine.Fluids;
@@ -9,6 +10,7 @@ public sealed partial class FluidSolver
     private readonly List<FluidContact> _contacts = [];
     private readonly List<Collider> _nearColliders = [];
     private readonly List<ColliderSnapshot> _near = [];
+    private readonly List<(Vector3 Min, Vector3 Max)> _nearBoxes = [];
     private List<FluidContact>[] _chunkContacts = [];
     private Action<int>? _collide;
 
@@ -23,11 +25,13 @@ public sealed partial class FluidSolver
         world.CollidersNear(min - new Vector3(pad), max + new Vector3(pad), CollisionLayerMask, _nearColliders);
         if (_nearColliders.Count == 0) return;
         _near.Clear();
+        _nearBoxes.Clear();
         bool primitivesOnly = true;
         foreach (var c in _nearColliders)
         {
             var snapshot = world.Snapshot(c);
             _near.Add(snapshot);
+            _nearBoxes.Add(WorldBox(c));
             primitivesOnly &= snapshot.HasClosestPoint;
             // A primitive builds its ray-cast shape on first use: do it here, not on several threads at once.
             if (snapshot.HasClosestPoint) snapshot.Raycast(Vector3.Zero, Vector3.UnitY, 0f, out _);
@@ -82,18 +86,27 @@ public sealed partial class FluidSolver
         {
             bool moved = false;
             // By reference: a snapshot holds a matrix and object references, too big to copy per particle.
-            foreach (ref readonly var c in CollectionsMarshal.AsSpan(_near)) moved |= CollideWith(c, i, from, ref to, contacts);
+            var near = CollectionsMarshal.AsSpan(_near);
+            var boxes = CollectionsMarshal.AsSpan(_nearBoxes);
+            for (int k = 0; k < near.Length; k++)
+            {
+                moved |= CollideWith(near[k], boxes[k], i, from, ref to, contacts);
+            }
+
             if (!moved) break;
         }
 
         return to;
     }
 
-    private bool CollideWith(in ColliderSnapshot shape, int i, Vector3 from, ref Vector3 to, List<FluidContact> contacts)
+    private bool CollideWith(in ColliderSnapshot shape, (Vector3 Min, Vector3 Max) box, int i, Vector3 from, ref Vector3 to, List<FluidContact> contacts)
     {
         float r = _radius;
         var move = to - from;
         float len = move.Length();
+        // Most particles are far from most colliders: a box around the collider answers that for a few flops.
+        float reach = len + r;
+        if (Vector3.DistanceSquared(from, Vector3.Clamp(from, box.Min, box.Max)) > reach * reach) return false;
         if (!shape.MayTouch(from, len + r)) return false;
         // A box, sphere or capsule farther from the start than the move can reach is neither crossed nor touched.
         var c = shape.Collider;
@@ -123,6 +136,26 @@ public sealed partial class FluidSolver
         }
 
         return moved;
+    }
+
+    /// <summary>
+    /// A world box around a box collider, padded beyond the rounding of its exact distance, so a point farther
+    /// from it than some reach is surely farther from the collider too; everywhere for other shapes.
+    /// </summary>
+    private static (Vector3 Min, Vector3 Max) WorldBox(Collider collider)
+    {
+        if (collider is not BoxCollider box) return (new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity));
+        var t = collider.Transform;
+        var center = t.TransformPoint(collider.Center);
+        var half = box.Size * Vector3.Abs(t.LossyScale) * 0.5f;
+        var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+        var extent = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        var pad = new Vector3(1e-3f * (1f + center.Length() + extent.Length()));
+        if (!MathX.IsFinite(center) || !MathX.IsFinite(extent)) return (new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity));
+        return (center - extent - pad, center + extent + pad);
     }
 
     private Vector3 Resolve(Vector3 from, Vector3 to, Vector3 normal, float depth)
