@@ -19,10 +19,13 @@ public sealed partial class FluidSolver
     private int[] _index = [];
     private Vector3[] _chunkBounds = [];
     private float _substep;
-    private Action<int>? _predict, _sortedIn, _lambdas, _corrections, _apply, _velocitiesFromMoves, _smooth, _writeBack;
+    private Action<int>? _predict, _sortedIn, _lambdas, _lambdasWide, _corrections, _correctionsWide, _apply, _velocitiesFromMoves, _smooth, _smoothWide, _writeBack;
 
     /// <summary>Particle counts from which the passes run on several threads (tests lower it to compare).</summary>
     internal int ParallelFrom = 512;
+
+    /// <summary>Most threads the passes use (−1: as many as the pool gives); results do not depend on it.</summary>
+    internal int MaxThreads = -1;
     private bool _kernelDirty = true;
     private float _h, _h2, _poly6, _spikyGrad, _restDensity, _relaxation;
 
@@ -155,15 +158,15 @@ public sealed partial class FluidSolver
 
         for (int it = 0; it < Iterations; it++)
         {
-            ForChunks(n, _lambdas ??= Wide ? LambdaChunkWide : LambdaChunk);
-            ForChunks(n, _corrections ??= Wide ? CorrectionChunkWide : CorrectionChunk);
+            ForChunks(n, Wide ? _lambdasWide ??= LambdaChunkWide : _lambdas ??= LambdaChunk);
+            ForChunks(n, Wide ? _correctionsWide ??= CorrectionChunkWide : _corrections ??= CorrectionChunk);
             ForChunks(n, _apply ??= ApplyChunk);
         }
 
         if (world is not null) CollideAll(world, min, max);
 
         ForChunks(n, _velocitiesFromMoves ??= VelocityChunk);
-        if (Viscosity > 0f) ForChunks(n, _smooth ??= Wide ? SmoothChunkWide : SmoothChunk);
+        if (Viscosity > 0f) ForChunks(n, Wide ? _smoothWide ??= SmoothChunkWide : _smooth ??= SmoothChunk);
         ForChunks(n, _writeBack ??= WriteBackChunk);
     }
 
@@ -196,7 +199,7 @@ public sealed partial class FluidSolver
             return;
         }
 
-        Parallel.For(0, chunks, body);
+        Parallel.For(0, chunks, new ParallelOptions { MaxDegreeOfParallelism = MaxThreads }, body);
     }
 
     /// <summary>Gravity, the speed cap and the predicted position, by place in the active list; the chunk's bounds.</summary>
@@ -244,7 +247,7 @@ public sealed partial class FluidSolver
             _start[s] = _positions[i];
         }
 
-        _hash.FindNeighbours(from, to);
+        _hash.FindNeighbours(from, to, Wide);
     }
 
     private void LambdaChunk(int chunk)

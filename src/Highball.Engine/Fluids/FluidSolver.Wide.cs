@@ -12,7 +12,8 @@ namespace Highball.Engine.Fluids;
 /// </summary>
 public sealed partial class FluidSolver
 {
-    private static bool Wide => Avx2.IsSupported;
+    /// <summary>Whether the sums run eight pairs wide (where the processor can); tests turn it off to compare.</summary>
+    internal bool Wide = Avx2.IsSupported;
 
     private unsafe void LambdaChunkWide(int chunk)
     {

@@ -95,10 +95,13 @@ internal sealed class SpatialHash
         cellStart[0] = 0;
     }
 
-    /// <summary>Fills the neighbour lists of the sorted slots [<paramref name="from"/>, <paramref name="to"/>) (each writes only its own list).</summary>
-    public void FindNeighbours(int from, int to)
+    /// <summary>
+    /// Fills the neighbour lists of the sorted slots [<paramref name="from"/>, <paramref name="to"/>) (each writes
+    /// only its own list), eight candidates at a time when <paramref name="wide"/> and the processor can.
+    /// </summary>
+    public void FindNeighbours(int from, int to, bool wide)
     {
-        if (Vector256.IsHardwareAccelerated)
+        if (wide && Vector256.IsHardwareAccelerated)
         {
             for (int s = from; s < to; s++) GatherWide(s);
         }
