@@ -11,23 +11,29 @@ public sealed partial class FluidSolver
     private const int Chunk = 64;
 
     private readonly SpatialHash _hash = new();
+
+    // By place in the active list: the predicted positions the grid is built from.
     private Vector3[] _ahead = [];
+
+    // By sorted slot: the substep's start positions, velocities, Jacobi scratch, lambdas and solver indices.
     private Vector3[] _start = [];
     private Vector3[] _velocity = [];
     private Vector3[] _delta = [];
     private float[] _lambda = [];
     private int[] _index = [];
+
+    // Per chunk: bounds of the start and predicted positions (min, max, predicted min, predicted max).
     private Vector3[] _chunkBounds = [];
     private float _substep;
     private Action<int>? _predict, _sortedIn, _lambdas, _lambdasWide, _corrections, _correctionsWide, _apply, _velocitiesFromMoves, _smooth, _smoothWide, _writeBack;
+    private bool _kernelDirty = true;
+    private float _h, _h2, _poly6, _spikyGrad, _restDensity, _relaxation;
 
-    /// <summary>Particle counts from which the passes run on several threads (tests lower it to compare).</summary>
+    /// <summary>Particle counts from which the passes run on several threads (tests change it to compare).</summary>
     internal int ParallelFrom = 512;
 
     /// <summary>Most threads the passes use (−1: as many as the pool gives); results do not depend on it.</summary>
     internal int MaxThreads = -1;
-    private bool _kernelDirty = true;
-    private float _h, _h2, _poly6, _spikyGrad, _restDensity, _relaxation;
 
     /// <summary>Smoothing length of the density kernel, metres (four particle radii).</summary>
     public float SmoothingRadius => 4f * _radius;
