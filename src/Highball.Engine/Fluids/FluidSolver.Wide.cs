@@ -43,8 +43,8 @@ public sealed partial class FluidSolver
                 var pz = Vector256.Create(pi.Z);
                 float density = self, gradSq = 0f, gx = 0f, gy = 0f, gz = 0f;
                 int count = _hash.NeighbourCount(s);
-                int* list = lists + s * SpatialHash.MaxNeighbours;
-                float* factors = pairs + s * SpatialHash.MaxNeighbours;
+                int* list = lists + _hash.ListStart(s);
+                float* factors = pairs + _hash.ListStart(s);
                 int k = 0;
                 for (; k + 8 <= count; k += 8)
                 {
@@ -127,8 +127,8 @@ public sealed partial class FluidSolver
                 float li = lambdas[s];
                 float dx = 0f, dy = 0f, dz = 0f;
                 int count = _hash.NeighbourCount(s);
-                int* list = lists + s * SpatialHash.MaxNeighbours;
-                float* factors = pairs + s * SpatialHash.MaxNeighbours;
+                int* list = lists + _hash.ListStart(s);
+                float* factors = pairs + _hash.ListStart(s);
                 var px = Vector256.Create(pi.X);
                 var py = Vector256.Create(pi.Y);
                 var pz = Vector256.Create(pi.Z);
@@ -194,7 +194,7 @@ public sealed partial class FluidSolver
                 var vi = _velocity[s];
                 float sx = 0f, sy = 0f, sz = 0f;
                 int count = _hash.NeighbourCount(s);
-                int* list = lists + s * SpatialHash.MaxNeighbours;
+                int* list = lists + _hash.ListStart(s);
                 var px = Vector256.Create(pi.X);
                 var py = Vector256.Create(pi.Y);
                 var pz = Vector256.Create(pi.Z);

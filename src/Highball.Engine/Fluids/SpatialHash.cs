@@ -24,6 +24,7 @@ internal sealed class SpatialHash
     private int[] _particleCell = [];
     private int[] _neighbours = [];
     private int[] _neighbourCount = [];
+    private int[] _listStart = [];
     private Vector3 _origin;
     private float _inverseCell;
     private int _nx, _ny, _nz;
@@ -101,13 +102,16 @@ internal sealed class SpatialHash
     /// </summary>
     public void FindNeighbours(int from, int to, bool wide)
     {
-        if (wide && Vector256.IsHardwareAccelerated)
+        // Packed one after another from the range's own share of the store (room for full lists), so a
+        // pass walks the lists of neighbouring slots through contiguous memory.
+        int at = from * MaxNeighbours;
+        bool eightWide = wide && Vector256.IsHardwareAccelerated;
+        for (int s = from; s < to; s++)
         {
-            for (int s = from; s < to; s++) GatherWide(s);
-        }
-        else
-        {
-            for (int s = from; s < to; s++) Gather(s);
+            _listStart[s] = at;
+            int count = eightWide ? GatherWide(s, at) : Gather(s, at);
+            _neighbourCount[s] = count;
+            at += count;
         }
     }
 
@@ -115,17 +119,19 @@ internal sealed class SpatialHash
     public void SetRadius(float radius) => _radiusSquared = radius * radius;
 
     /// <summary>Sorted slots of the neighbours of sorted slot <paramref name="s"/>, nearest cells' rows first.</summary>
-    public ReadOnlySpan<int> Neighbours(int s) => _neighbours.AsSpan(s * MaxNeighbours, _neighbourCount[s]);
+    public ReadOnlySpan<int> Neighbours(int s) => _neighbours.AsSpan(_listStart[s], _neighbourCount[s]);
 
-    /// <summary>Neighbour lists of every slot, <see cref="MaxNeighbours"/> entries apart; slot s holds <see cref="NeighbourCount"/>(s).</summary>
+    /// <summary>The store of every slot's neighbour list: slot s's starts at <see cref="ListStart"/>(s).</summary>
     public int[] NeighbourLists => _neighbours;
+
+    public int ListStart(int s) => _listStart[s];
 
     public int NeighbourCount(int s) => _neighbourCount[s];
 
     /// <summary>The per-pair scratch entries of sorted slot <paramref name="s"/>, one per neighbour.</summary>
-    public Span<float> PairsOf(int s) => PairScratch.AsSpan(s * MaxNeighbours, _neighbourCount[s]);
+    public Span<float> PairsOf(int s) => PairScratch.AsSpan(_listStart[s], _neighbourCount[s]);
 
-    private void Gather(int s)
+    private int Gather(int s, int at)
     {
         var positions = Positions;
         var p = positions[s];
@@ -133,7 +139,7 @@ internal sealed class SpatialHash
         var (cx, cy, cz) = Coords(p);
         int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, _nx - 1);
         int count = 0;
-        ref int list = ref _neighbours[s * MaxNeighbours];
+        ref int list = ref _neighbours[at];
         ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
         ref var first = ref MemoryMarshal.GetArrayDataReference(positions);
         for (int z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, _nz - 1); z++)
@@ -152,14 +158,14 @@ internal sealed class SpatialHash
             }
 
     full:
-        _neighbourCount[s] = count;
+        return count;
     }
 
     /// <summary>
     /// As <see cref="Gather"/>, eight candidates at a time. The squared distance is summed in the same order as
     /// <see cref="Vector3.DistanceSquared"/> ((x² + y²) + z²), so both keep the same neighbours.
     /// </summary>
-    private void GatherWide(int s)
+    private int GatherWide(int s, int at)
     {
         var p = Positions[s];
         var px = Vector256.Create(p.X);
@@ -169,7 +175,7 @@ internal sealed class SpatialHash
         var (cx, cy, cz) = Coords(p);
         int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, _nx - 1);
         int count = 0;
-        ref int list = ref _neighbours[s * MaxNeighbours];
+        ref int list = ref _neighbours[at];
         ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
         ref float xs = ref MemoryMarshal.GetArrayDataReference(_x);
         ref float ys = ref MemoryMarshal.GetArrayDataReference(_y);
@@ -200,7 +206,7 @@ internal sealed class SpatialHash
             }
 
     full:
-        _neighbourCount[s] = count;
+        return count;
     }
 
     private void EnsureCapacity(int n)
@@ -212,6 +218,7 @@ internal sealed class SpatialHash
         Positions = new Vector3[size];
         _particleCell = new int[size];
         _neighbourCount = new int[size];
+        _listStart = new int[size];
         _neighbours = new int[size * MaxNeighbours];
         PairScratch = new float[size * MaxNeighbours];
         _x = new float[size + 8];
