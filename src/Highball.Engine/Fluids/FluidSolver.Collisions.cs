@@ -16,14 +16,15 @@ public sealed partial class FluidSolver
 
     /// <summary>
     /// Stops the particles at the colliders near the substep's bounds [<paramref name="min"/>, <paramref name="max"/>],
-    /// in active-list order: each chunk collects its own contacts, appended chunk by chunk, so the event lists
+    /// in active-list order, and sets their velocities from their moves; false when no collider is near (and
+    /// nothing was done). Each chunk collects its own contacts, appended chunk by chunk, so the event lists
     /// them in the same order on any number of threads.
     /// </summary>
-    private void CollideAll(PhysicsWorld world, Vector3 min, Vector3 max)
+    private bool CollideAll(PhysicsWorld world, Vector3 min, Vector3 max)
     {
         float pad = _radius * 2f;
         world.CollidersNear(min - new Vector3(pad), max + new Vector3(pad), CollisionLayerMask, _nearColliders);
-        if (_nearColliders.Count == 0) return;
+        if (_nearColliders.Count == 0) return false;
         _near.Clear();
         _nearBoxes.Clear();
         bool primitivesOnly = true;
@@ -59,6 +60,8 @@ public sealed partial class FluidSolver
             _contacts.AddRange(_chunkContacts[c]);
             _chunkContacts[c].Clear();
         }
+
+        return true;
     }
 
     private void CollideChunk(int chunk)
@@ -66,11 +69,14 @@ public sealed partial class FluidSolver
         int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
         var contacts = _chunkContacts[chunk];
         var slotOf = _hash.SlotOf;
-        var positions = _hash.Positions;
+        var positions = _pos;
+        float inv = 1f / _substep;
         for (int a = from; a < to; a++)
         {
             int s = slotOf[a];
-            positions[s] = Collide(_active[a], _start[s], positions[s], contacts);
+            var end = Collide(_active[a], _start[s], positions[s], contacts);
+            positions[s] = end;
+            _velocity[s] = (end - _start[s]) * inv;
         }
     }
 

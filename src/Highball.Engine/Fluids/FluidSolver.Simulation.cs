@@ -15,17 +15,19 @@ public sealed partial class FluidSolver
     // By place in the active list: the predicted positions the grid is built from.
     private Vector3[] _ahead = [];
 
-    // By sorted slot: the substep's start positions, velocities, Jacobi scratch, lambdas and solver indices.
+    // By sorted slot: the substep's start positions, velocities, lambdas and solver indices, and the positions:
+    // each correction pass reads _pos and writes the moved positions to _next, then the two swap.
     private Vector3[] _start = [];
     private Vector3[] _velocity = [];
-    private Vector3[] _delta = [];
+    private Vector3[] _spare = [];
+    private Vector3[] _pos = [], _next = [];
     private float[] _lambda = [];
     private int[] _index = [];
 
     // Per chunk: bounds of the start and predicted positions (min, max, predicted min, predicted max).
     private Vector3[] _chunkBounds = [];
     private float _substep;
-    private Action<int>? _predict, _sortedIn, _lambdas, _lambdasWide, _corrections, _correctionsWide, _apply, _velocitiesFromMoves, _smooth, _smoothWide, _writeBack;
+    private Action<int>? _predict, _sortedIn, _lambdas, _lambdasWide, _corrections, _correctionsWide, _velocitiesFromMoves, _smooth, _smoothWide, _writeBack;
     private bool _kernelDirty = true;
     private float _h, _h2, _poly6, _spikyGrad, _restDensity, _relaxation;
 
@@ -162,18 +164,20 @@ public sealed partial class FluidSolver
         _hash.SetRadius(_h);
         ForChunks(n, _sortedIn ??= SortedInChunk);
 
+        // Each pass ends where all threads meet, which costs most on a busy machine: passes are fused where
+        // the data allow (a move with its correction, velocities with collisions, the write-back with smoothing).
+        _pos = _hash.Positions;
+        _next = _spare;
         for (int it = 0; it < Iterations; it++)
         {
             ForChunks(n, Wide ? _lambdasWide ??= LambdaChunkWide : _lambdas ??= LambdaChunk);
             ForChunks(n, Wide ? _correctionsWide ??= CorrectionChunkWide : _corrections ??= CorrectionChunk);
-            ForChunks(n, _apply ??= ApplyChunk);
+            (_pos, _next) = (_next, _pos);
         }
 
-        if (world is not null) CollideAll(world, min, max);
-
-        ForChunks(n, _velocitiesFromMoves ??= VelocityChunk);
+        if (world is null || !CollideAll(world, min, max)) ForChunks(n, _velocitiesFromMoves ??= VelocityChunk);
         if (Viscosity > 0f) ForChunks(n, Wide ? _smoothWide ??= SmoothChunkWide : _smooth ??= SmoothChunk);
-        ForChunks(n, _writeBack ??= WriteBackChunk);
+        else ForChunks(n, _writeBack ??= WriteBackChunk);
     }
 
     private void EnsureScratch(int n)
@@ -184,7 +188,7 @@ public sealed partial class FluidSolver
             _ahead = new Vector3[size];
             _start = new Vector3[size];
             _velocity = new Vector3[size];
-            _delta = new Vector3[size];
+            _spare = new Vector3[size];
             _lambda = new float[size];
             _index = new int[size];
         }
@@ -259,7 +263,7 @@ public sealed partial class FluidSolver
     private void LambdaChunk(int chunk)
     {
         int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
-        var positions = _hash.Positions;
+        var positions = _pos;
         float invRest = 1f / _restDensity;
         float self = Poly6(0f);
         float hh = _h, spiky = _spikyGrad;
@@ -304,7 +308,7 @@ public sealed partial class FluidSolver
     private void CorrectionChunk(int chunk)
     {
         int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
-        var positions = _hash.Positions;
+        var positions = _pos;
         float invRest = 1f / _restDensity;
         for (int s = from; s < to; s++)
         {
@@ -323,38 +327,32 @@ public sealed partial class FluidSolver
                 dp += (li + lj) * g;
             }
 
-            _delta[s] = dp * invRest;
+            Move(s, positions[s], dp * invRest);
         }
     }
 
-    private void ApplyChunk(int chunk)
+    private void Move(int s, Vector3 position, Vector3 dp)
     {
-        int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
-        var positions = _hash.Positions;
+        // Jacobi steps can overshoot in dense clumps: cap each move at one radius.
         float r = _radius;
-        for (int s = from; s < to; s++)
-        {
-            // Jacobi steps can overshoot in dense clumps: cap each move at one radius.
-            var dp = _delta[s];
-            float len2 = dp.LengthSquared();
-            if (len2 > r * r) dp *= r / MathF.Sqrt(len2);
-            positions[s] += dp;
-        }
+        float len2 = dp.LengthSquared();
+        if (len2 > r * r) dp *= r / MathF.Sqrt(len2);
+        _next[s] = position + dp;
     }
 
     private void VelocityChunk(int chunk)
     {
         int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
-        var positions = _hash.Positions;
+        var positions = _pos;
         float inv = 1f / _substep;
         for (int s = from; s < to; s++) _velocity[s] = (positions[s] - _start[s]) * inv;
     }
 
-    /// <summary>XSPH: each velocity moves towards its neighbours' (into the scratch, so all read the old ones).</summary>
+    /// <summary>XSPH: each velocity moves towards its neighbours' (written back by solver index, so all read the old ones).</summary>
     private void SmoothChunk(int chunk)
     {
         int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
-        var positions = _hash.Positions;
+        var positions = _pos;
         float c = Viscosity / _restDensity;
         for (int s = from; s < to; s++)
         {
@@ -362,20 +360,21 @@ public sealed partial class FluidSolver
             var vi = _velocity[s];
             var sum = Vector3.Zero;
             foreach (int t in _hash.Neighbours(s)) sum += (_velocity[t] - vi) * Poly6((pi - positions[t]).LengthSquared());
-            _delta[s] = vi + sum * c;
+            int i = _index[s];
+            _velocities[i] = vi + sum * c;
+            _positions[i] = pi;
         }
     }
 
     private void WriteBackChunk(int chunk)
     {
         int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
-        var positions = _hash.Positions;
-        var velocities = Viscosity > 0f ? _delta : _velocity;
+        var positions = _pos;
         for (int s = from; s < to; s++)
         {
             int i = _index[s];
             _positions[i] = positions[s];
-            _velocities[i] = velocities[s];
+            _velocities[i] = _velocity[s];
         }
     }
 

@@ -18,7 +18,7 @@ public sealed partial class FluidSolver
     private unsafe void LambdaChunkWide(int chunk)
     {
         int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
-        var positions = _hash.Positions;
+        var positions = _pos;
         float invRest = 1f / _restDensity;
         float self = Poly6(0f);
         float hh = _h, spiky = _spikyGrad;
@@ -111,7 +111,7 @@ public sealed partial class FluidSolver
     private unsafe void CorrectionChunkWide(int chunk)
     {
         int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
-        var positions = _hash.Positions;
+        var positions = _pos;
         float invRest = 1f / _restDensity;
         var none = Vector256.Create(NoGradient);
         float* terms = stackalloc float[3 * 8];
@@ -169,7 +169,7 @@ public sealed partial class FluidSolver
                     dp += (li + lj) * g;
                 }
 
-                _delta[s] = dp * invRest;
+                Move(s, pi, dp * invRest);
             }
         }
     }
@@ -177,7 +177,7 @@ public sealed partial class FluidSolver
     private unsafe void SmoothChunkWide(int chunk)
     {
         int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
-        var positions = _hash.Positions;
+        var positions = _pos;
         float c = Viscosity / _restDensity;
         var h2 = Vector256.Create(_h2);
         var poly6 = Vector256.Create(_poly6);
@@ -229,7 +229,9 @@ public sealed partial class FluidSolver
                     sum += (_velocity[t] - vi) * Poly6((pi - positions[t]).LengthSquared());
                 }
 
-                _delta[s] = vi + sum * c;
+                int i = _index[s];
+                _velocities[i] = vi + sum * c;
+                _positions[i] = pi;
             }
         }
     }
