@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Highball.Engine.Core;
 using Highball.Engine.Physics;
 
@@ -7,15 +6,36 @@ namespace Highball.Engine.Fluids;
 
 public sealed partial class FluidSolver
 {
-    private Vector3[] _predicted = [];
-    private float[] _lambda = [];
-    private float[] _density = [];
+    // Particles per unit of work: the per-chunk results (bounds, contacts) are combined in chunk order, so the
+    // outcome is the same on any number of threads.
+    private const int Chunk = 64;
+
     private readonly SpatialHash _hash = new();
-    private readonly List<FluidContact> _contacts = [];
-    private readonly List<Collider> _nearColliders = [];
-    private readonly List<ColliderSnapshot> _near = [];
+
+    // By place in the active list: the predicted positions the grid is built from.
+    private Vector3[] _ahead = [];
+
+    // By sorted slot: the substep's start positions, velocities, lambdas and solver indices, and the positions:
+    // each correction pass reads _pos and writes the moved positions to _next, then the two swap.
+    private Vector3[] _start = [];
+    private Vector3[] _velocity = [];
+    private Vector3[] _spare = [];
+    private Vector3[] _pos = [], _next = [];
+    private float[] _lambda = [];
+    private int[] _index = [];
+
+    // Per chunk: bounds of the start and predicted positions (min, max, predicted min, predicted max).
+    private Vector3[] _chunkBounds = [];
+    private float _substep;
+    private Action<int>? _predict, _sortedIn, _lambdas, _lambdasWide, _corrections, _correctionsWide, _velocitiesFromMoves, _smooth, _smoothWide, _writeBack;
     private bool _kernelDirty = true;
     private float _h, _h2, _poly6, _spikyGrad, _restDensity, _relaxation;
+
+    /// <summary>Particle counts from which the passes run on several threads (tests change it to compare).</summary>
+    internal int ParallelFrom = 512;
+
+    /// <summary>Most threads the passes use (−1: as many as the pool gives); results do not depend on it.</summary>
+    internal int MaxThreads = -1;
 
     /// <summary>Smoothing length of the density kernel, metres (four particle radii).</summary>
     public float SmoothingRadius => 4f * _radius;
@@ -116,205 +136,246 @@ public sealed partial class FluidSolver
         return d * (-_spikyGrad * k * k / r);
     }
 
+    /// <summary>
+    /// Predicts, sorts by cell, solves density, collides and smooths. Between the sort and the write-back the
+    /// particles live by sorted slot (<see cref="SpatialHash.Positions"/> holds the predicted positions), so the
+    /// neighbour sums read memory that is mostly contiguous; every pass writes only its own particle's entries.
+    /// </summary>
     private void Substep(float h, PhysicsWorld? world)
     {
-        var active = ActiveIndices;
+        int n = _activeCount;
+        EnsureScratch(n);
+        _substep = h;
+        int chunks = ChunkCount(n);
+        ForChunks(n, _predict ??= PredictChunk);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        var aheadMin = min;
+        var aheadMax = max;
+        for (int c = 0; c < chunks; c++)
+        {
+            min = Vector3.Min(min, _chunkBounds[4 * c]);
+            max = Vector3.Max(max, _chunkBounds[4 * c + 1]);
+            aheadMin = Vector3.Min(aheadMin, _chunkBounds[4 * c + 2]);
+            aheadMax = Vector3.Max(aheadMax, _chunkBounds[4 * c + 3]);
+        }
+
+        _hash.Build(_ahead.AsSpan(0, n), aheadMin, aheadMax, _h);
+        _hash.SetRadius(_h);
+        ForChunks(n, _sortedIn ??= SortedInChunk);
+
+        // Each pass ends where all threads meet, which costs most on a busy machine: passes are fused where
+        // the data allow (a move with its correction, velocities with collisions, the write-back with smoothing).
+        _pos = _hash.Positions;
+        _next = _spare;
+        for (int it = 0; it < Iterations; it++)
+        {
+            ForChunks(n, Wide ? _lambdasWide ??= LambdaChunkWide : _lambdas ??= LambdaChunk);
+            ForChunks(n, Wide ? _correctionsWide ??= CorrectionChunkWide : _corrections ??= CorrectionChunk);
+            (_pos, _next) = (_next, _pos);
+        }
+
+        if (world is null || !CollideAll(world, min, max)) ForChunks(n, _velocitiesFromMoves ??= VelocityChunk);
+        if (Viscosity > 0f) ForChunks(n, Wide ? _smoothWide ??= SmoothChunkWide : _smooth ??= SmoothChunk);
+        else ForChunks(n, _writeBack ??= WriteBackChunk);
+    }
+
+    private void EnsureScratch(int n)
+    {
+        if (_ahead.Length < n)
+        {
+            int size = Math.Max(n, _ahead.Length * 2);
+            _ahead = new Vector3[size];
+            _start = new Vector3[size];
+            _velocity = new Vector3[size];
+            _spare = new Vector3[size];
+            _lambda = new float[size];
+            _index = new int[size];
+        }
+
+        int chunks = ChunkCount(n);
+        if (_chunkBounds.Length < 4 * chunks) _chunkBounds = new Vector3[4 * chunks];
+    }
+
+    private static int ChunkCount(int n) => (n + Chunk - 1) / Chunk;
+
+    /// <summary>Runs <paramref name="body"/> for every chunk of [0, n), on several threads for large n.</summary>
+    private void ForChunks(int n, Action<int> body)
+    {
+        int chunks = ChunkCount(n);
+        if (n < ParallelFrom)
+        {
+            for (int c = 0; c < chunks; c++) body(c);
+            return;
+        }
+
+        Parallel.For(0, chunks, new ParallelOptions { MaxDegreeOfParallelism = MaxThreads }, body);
+    }
+
+    /// <summary>Gravity, the speed cap and the predicted position, by place in the active list; the chunk's bounds.</summary>
+    private void PredictChunk(int chunk)
+    {
+        int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
+        float h = _substep;
         float maxSpeed = MathF.Max(0f, MaxSpeed);
-        foreach (int i in active)
-        {
-            var v = _velocities[i] + Gravity * h;
-            float speed = v.Length();
-            if (speed > maxSpeed) v *= maxSpeed / speed;
-            _velocities[i] = v;
-            var p = _positions[i] + v * h;
-            _predicted[i] = p;
-            min = Vector3.Min(min, Vector3.Min(p, _positions[i]));
-            max = Vector3.Max(max, Vector3.Max(p, _positions[i]));
-        }
-
-        _hash.Build(_predicted, active, _h);
-        _hash.FindNeighbours(_predicted, active, _h2);
-
-        for (int it = 0; it < Iterations; it++) SolveDensity(active.Length);
-
-        if (world is not null)
-        {
-            float pad = _radius * 2f;
-            world.CollidersNear(min - new Vector3(pad), max + new Vector3(pad), CollisionLayerMask, _nearColliders);
-            if (_nearColliders.Count > 0)
-            {
-                _near.Clear();
-                foreach (var c in _nearColliders) _near.Add(world.Snapshot(c));
-                foreach (int i in active) Collide(i);
-            }
-        }
-
-        float inv = 1f / h;
-        foreach (int i in active) _velocities[i] = (_predicted[i] - _positions[i]) * inv;
-        if (Viscosity > 0f) SmoothVelocities(active.Length);
-        foreach (int i in active) _positions[i] = _predicted[i];
-    }
-
-    /// <summary>Runs <paramref name="body"/> over [0, n) in chunks, on several threads for large n (each index writes only its own entries).</summary>
-    private static void ForRange(int n, Action<int, int> body)
-    {
-        if (n < SpatialHash.ParallelThreshold) { body(0, n); return; }
-        const int chunk = 256;
-        Parallel.For(0, (n + chunk - 1) / chunk, c => body(c * chunk, Math.Min(n, (c + 1) * chunk)));
-    }
-
-    private void SolveDensity(int n)
-    {
-        ForRange(n, ComputeLambdas);
-        ForRange(n, ComputeCorrections);
-        float r = _radius;
-        var delta = _hash.Delta;
-        for (int a = 0; a < n; a++)
-        {
-            // Jacobi steps can overshoot in dense clumps: cap each move at one radius.
-            var dp = delta[a];
-            float len2 = dp.LengthSquared();
-            if (len2 > r * r) dp *= r / MathF.Sqrt(len2);
-            _predicted[_active[a]] += dp;
-        }
-    }
-
-    private void ComputeLambdas(int from, int to)
-    {
-        float invRest = 1f / _restDensity;
-        float self = Poly6(0f);
+        var gravityStep = Gravity * h;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var aheadMin = min;
+        var aheadMax = max;
         for (int a = from; a < to; a++)
         {
             int i = _active[a];
-            var pi = _predicted[i];
+            var v = _velocities[i] + gravityStep;
+            float speed = v.Length();
+            if (speed > maxSpeed) v *= maxSpeed / speed;
+            _velocities[i] = v;
+            var x = _positions[i];
+            var p = x + v * h;
+            _ahead[a] = p;
+            min = Vector3.Min(min, Vector3.Min(p, x));
+            max = Vector3.Max(max, Vector3.Max(p, x));
+            aheadMin = Vector3.Min(aheadMin, p);
+            aheadMax = Vector3.Max(aheadMax, p);
+        }
+
+        _chunkBounds[4 * chunk] = min;
+        _chunkBounds[4 * chunk + 1] = max;
+        _chunkBounds[4 * chunk + 2] = aheadMin;
+        _chunkBounds[4 * chunk + 3] = aheadMax;
+    }
+
+    /// <summary>Takes each sorted slot's solver index and start position, and finds its neighbours.</summary>
+    private void SortedInChunk(int chunk)
+    {
+        int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
+        var order = _hash.Order;
+        for (int s = from; s < to; s++)
+        {
+            int i = _active[order[s]];
+            _index[s] = i;
+            _start[s] = _positions[i];
+        }
+
+        _hash.FindNeighbours(from, to, Wide);
+    }
+
+    private void LambdaChunk(int chunk)
+    {
+        int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
+        var positions = _pos;
+        float invRest = 1f / _restDensity;
+        float self = Poly6(0f);
+        float hh = _h, spiky = _spikyGrad;
+        for (int s = from; s < to; s++)
+        {
+            var pi = positions[s];
             float density = self;
             float gradSq = 0f;
             var gradI = Vector3.Zero;
-            foreach (int j in _hash.Neighbours(a))
+            var neighbours = _hash.Neighbours(s);
+            // The gradient's scale per pair is kept for the correction pass, which sees the same positions.
+            var factors = _hash.PairsOf(s);
+            for (int k = 0; k < neighbours.Length; k++)
             {
-                var d = pi - _predicted[j];
+                var d = pi - positions[neighbours[k]];
                 float r2 = d.LengthSquared();
                 density += Poly6(r2);
-                var g = SpikyGradient(d, MathF.Sqrt(r2)) * invRest;
+                float r = MathF.Sqrt(r2);
+                if (r <= 1e-9f || r >= hh)
+                {
+                    factors[k] = NoGradient;
+                    continue;
+                }
+
+                float q = hh - r;
+                float factor = -spiky * q * q / r;
+                factors[k] = factor;
+                var g = d * factor * invRest;
                 gradI += g;
                 gradSq += g.LengthSquared();
             }
 
-            _density[i] = density;
             // Only compression is corrected: a free surface then neither clumps nor pulls itself apart.
             float c = MathF.Max(density * invRest - 1f, 0f);
-            _lambda[i] = -c / (gradSq + gradI.LengthSquared() + _relaxation);
+            _lambda[s] = -c / (gradSq + gradI.LengthSquared() + _relaxation);
         }
     }
 
-    private void ComputeCorrections(int from, int to)
+    /// <summary>Marks a pair whose kernel gradient is zero (coincident or out of reach); real scales are negative.</summary>
+    private const float NoGradient = float.PositiveInfinity;
+
+    private void CorrectionChunk(int chunk)
     {
+        int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
+        var positions = _pos;
         float invRest = 1f / _restDensity;
-        var delta = _hash.Delta;
-        for (int a = from; a < to; a++)
+        for (int s = from; s < to; s++)
         {
-            int i = _active[a];
-            var pi = _predicted[i];
-            float li = _lambda[i];
+            var pi = positions[s];
+            float li = _lambda[s];
             var dp = Vector3.Zero;
-            foreach (int j in _hash.Neighbours(a))
+            var neighbours = _hash.Neighbours(s);
+            var factors = _hash.PairsOf(s);
+            for (int k = 0; k < neighbours.Length; k++)
             {
-                float lj = _lambda[j];
+                int t = neighbours[k];
+                float lj = _lambda[t];
                 if (li == 0f && lj == 0f) continue;
-                var d = pi - _predicted[j];
-                dp += (li + lj) * SpikyGradient(d, d.Length());
+                float factor = factors[k];
+                var g = factor == NoGradient ? Vector3.Zero : (pi - positions[t]) * factor;
+                dp += (li + lj) * g;
             }
 
-            delta[a] = dp * invRest;
+            Move(s, positions[s], dp * invRest);
         }
     }
 
-    private void SmoothVelocities(int n)
+    private void Move(int s, Vector3 position, Vector3 dp)
     {
-        ForRange(n, SmoothRange);
-        for (int a = 0; a < n; a++) _velocities[_active[a]] = _hash.Delta[a];
-    }
-
-    private void SmoothRange(int from, int to)
-    {
-        float c = Viscosity / _restDensity;
-        var delta = _hash.Delta;
-        for (int a = from; a < to; a++)
-        {
-            int i = _active[a];
-            var pi = _predicted[i];
-            var vi = _velocities[i];
-            var sum = Vector3.Zero;
-            foreach (int j in _hash.Neighbours(a)) sum += (_velocities[j] - vi) * Poly6((pi - _predicted[j]).LengthSquared());
-            delta[a] = vi + sum * c;
-        }
-    }
-
-    /// <summary>
-    /// Sweeps the particle from where it was to where the density solve put it, so it cannot pass through a
-    /// thin wall in one substep, then pushes it out of any box, sphere or capsule it still overlaps.
-    /// </summary>
-    private void Collide(int i)
-    {
-        var from = _positions[i];
-        var to = _predicted[i];
-        // Pushing a particle out of one collider can push it into another (a corner): repeat until settled,
-        // alternating projections converge on the corner.
-        for (int pass = 0; pass < 3; pass++)
-        {
-            bool moved = false;
-            // By reference: a snapshot holds a matrix and object references, too big to copy per particle.
-            foreach (ref readonly var c in CollectionsMarshal.AsSpan(_near)) moved |= CollideWith(c, i, from, ref to);
-            if (!moved) break;
-        }
-
-        _predicted[i] = to;
-    }
-
-    private bool CollideWith(in ColliderSnapshot shape, int i, Vector3 from, ref Vector3 to)
-    {
+        // Jacobi steps can overshoot in dense clumps: cap each move at one radius.
         float r = _radius;
-        var move = to - from;
-        float len = move.Length();
-        if (!shape.MayTouch(from, len + r)) return false;
-        // A box, sphere or capsule farther from the start than the move can reach is neither crossed nor touched.
-        var c = shape.Collider;
-        bool primitive = shape.ClosestPoint(from, out var start);
-        if (primitive && start.SignedDistance > len + r) return false;
-        bool moved = false;
-        var dir = len > 1e-7f ? move / len : -Vector3.UnitY;
-        // The sweep matters only where the move could reach the surface; resting particles skip it.
-        bool mayCross = !primitive || start.SignedDistance <= len;
-        if (mayCross && shape.Raycast(from, dir, len + r, out var hit))
-        {
-            var n = hit.Normal;
-            float depth = r - Vector3.Dot(to - hit.Point, n);
-            if (depth > 1e-6f)
-            {
-                to = Resolve(from, to, n, depth);
-                _contacts.Add(new FluidContact(i, c, hit.Point, n));
-                moved = true;
-            }
-        }
-
-        if (primitive && shape.ClosestPoint(to, out var surface) && surface.SignedDistance < r - 1e-6f)
-        {
-            to = Resolve(from, to, surface.Normal, r - surface.SignedDistance);
-            _contacts.Add(new FluidContact(i, c, surface.Point, surface.Normal));
-            moved = true;
-        }
-
-        return moved;
+        float len2 = dp.LengthSquared();
+        if (len2 > r * r) dp *= r / MathF.Sqrt(len2);
+        _next[s] = position + dp;
     }
 
-    private Vector3 Resolve(Vector3 from, Vector3 to, Vector3 normal, float depth)
+    private void VelocityChunk(int chunk)
     {
-        to += normal * depth;
-        var move = to - from;
-        var tangent = move - normal * Vector3.Dot(move, normal);
-        return to - tangent * Math.Clamp(Friction, 0f, 1f);
+        int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
+        var positions = _pos;
+        float inv = 1f / _substep;
+        for (int s = from; s < to; s++) _velocity[s] = (positions[s] - _start[s]) * inv;
+    }
+
+    /// <summary>XSPH: each velocity moves towards its neighbours' (written back by solver index, so all read the old ones).</summary>
+    private void SmoothChunk(int chunk)
+    {
+        int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
+        var positions = _pos;
+        float c = Viscosity / _restDensity;
+        for (int s = from; s < to; s++)
+        {
+            var pi = positions[s];
+            var vi = _velocity[s];
+            var sum = Vector3.Zero;
+            foreach (int t in _hash.Neighbours(s)) sum += (_velocity[t] - vi) * Poly6((pi - positions[t]).LengthSquared());
+            int i = _index[s];
+            _velocities[i] = vi + sum * c;
+            _positions[i] = pi;
+        }
+    }
+
+    private void WriteBackChunk(int chunk)
+    {
+        int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
+        var positions = _pos;
+        for (int s = from; s < to; s++)
+        {
+            int i = _index[s];
+            _positions[i] = positions[s];
+            _velocities[i] = _velocity[s];
+        }
     }
 
     private void Age(float dt)

@@ -180,9 +180,6 @@ public sealed partial class FluidSolver : Behaviour
         Array.Resize(ref _owner, size);
         Array.Resize(ref _activeSlot, size);
         Array.Resize(ref _active, size);
-        Array.Resize(ref _predicted, size);
-        Array.Resize(ref _lambda, size);
-        Array.Resize(ref _density, size);
         // Lowest index on top, so a fresh solver hands out 0, 1, 2...
         for (int i = size - 1; i >= old; i--)
         {

@@ -1,48 +1,55 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Highball.Engine.Fluids;
 
 /// <summary>
 /// A dense grid of cells one smoothing length wide over the particles' bounding box, rebuilt each substep by a
-/// counting sort, with a flat neighbour list per particle (indexed by its place in the active list). The grid
-/// is capped in size: particles beyond it are clamped into its border cells, which keeps every true neighbour
-/// in an adjacent cell (clamping never moves two cells further apart), at the cost of crowded border cells.
+/// stable counting sort that also reorders the particles by cell (<see cref="Positions"/>, <see cref="Order"/>),
+/// so a cell's particles and most of a particle's neighbours sit next to each other in memory. Each sorted slot
+/// gets a flat neighbour list of sorted slots, in a fixed scan order (rows of cells, each row's particles in
+/// sorted order): the solver's sums run over it in that order, whatever the thread count. The grid is capped in
+/// size: particles beyond it are clamped into its border cells, which keeps every true neighbour in an adjacent
+/// cell (clamping never moves two cells further apart), at the cost of crowded border cells.
 /// </summary>
 internal sealed class SpatialHash
 {
-    private const int MaxNeighbours = 64;
+    public const int MaxNeighbours = 64;
     private const int MaxCellsPerAxis = 128;
     private const int MaxCells = 1 << 20;
 
-    /// <summary>Particle counts from which the solver's passes run on several threads.</summary>
-    public const int ParallelThreshold = 1024;
-
     private int[] _cellStart = [];
     private int[] _particleCell = [];
-    private int[] _sorted = [];
-    private Vector3[] _sortedPositions = [];
-    private int[] _sortedIndices = [];
     private int[] _neighbours = [];
     private int[] _neighbourCount = [];
+    private int[] _listStart = [];
     private Vector3 _origin;
     private float _inverseCell;
     private int _nx, _ny, _nz;
+    private float _radiusSquared;
 
-    /// <summary>Scratch of one vector per active particle for the solver's Jacobi passes.</summary>
-    public Vector3[] Delta = [];
+    // The built positions again, one array per axis (eight floats of padding), for the eight-wide distance test.
+    private float[] _x = [], _y = [], _z = [];
 
-    public void Build(Vector3[] positions, ReadOnlySpan<int> active, float cellSize)
+    /// <summary>Positions by sorted slot: a copy the solver then moves in place (the cells stay as built).</summary>
+    public Vector3[] Positions = [];
+
+    /// <summary>For each sorted slot, the place in the input it came from.</summary>
+    public int[] Order = [];
+
+    /// <summary>For each place in the input, its sorted slot.</summary>
+    public int[] SlotOf = [];
+
+    /// <summary>One float per neighbour entry, laid out as the neighbour lists, for the solver's per-pair cache.</summary>
+    public float[] PairScratch = [];
+
+    /// <summary>Sorts <paramref name="positions"/> (bounded by <paramref name="min"/>, <paramref name="max"/>) into cells of <paramref name="cellSize"/>.</summary>
+    public void Build(ReadOnlySpan<Vector3> positions, Vector3 min, Vector3 max, float cellSize)
     {
-        int n = active.Length;
+        int n = positions.Length;
         EnsureCapacity(n);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (int i in active)
-        {
-            min = Vector3.Min(min, positions[i]);
-            max = Vector3.Max(max, positions[i]);
-        }
-
         _inverseCell = 1f / cellSize;
         _origin = min;
         var span = (max - min) * _inverseCell;
@@ -59,83 +66,164 @@ internal sealed class SpatialHash
 
         int cells = _nx * _ny * _nz;
         if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
-        Array.Clear(_cellStart, 0, cells + 1);
+        var cellStart = _cellStart.AsSpan(0, cells + 1);
+        cellStart.Clear();
+        var particleCell = _particleCell.AsSpan(0, n);
         for (int a = 0; a < n; a++)
         {
-            int cell = CellOf(positions[active[a]]);
-            _particleCell[a] = cell;
-            _cellStart[cell + 1]++;
+            int cell = CellOf(positions[a]);
+            particleCell[a] = cell;
+            cellStart[cell + 1]++;
         }
 
-        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+        for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
         // Fill from each cell's start; the starts move and are restored afterwards.
+        var order = Order.AsSpan(0, n);
+        var slotOf = SlotOf.AsSpan(0, n);
+        var sorted = Positions.AsSpan(0, n);
         for (int a = 0; a < n; a++)
         {
-            int slot = _cellStart[_particleCell[a]]++;
-            _sorted[slot] = a;
-            _sortedPositions[slot] = positions[active[a]];
-            _sortedIndices[slot] = active[a];
+            int slot = cellStart[particleCell[a]]++;
+            order[slot] = a;
+            slotOf[a] = slot;
+            sorted[slot] = positions[a];
+            _x[slot] = positions[a].X;
+            _y[slot] = positions[a].Y;
+            _z[slot] = positions[a].Z;
         }
 
-        for (int c = cells; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
-        _cellStart[0] = 0;
+        for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
+        cellStart[0] = 0;
     }
 
-    /// <summary>Fills the neighbour lists; large sets are split across threads (each writes only its own lists).</summary>
-    public void FindNeighbours(Vector3[] positions, ReadOnlySpan<int> active, float radiusSquared)
+    /// <summary>
+    /// Fills the neighbour lists of the sorted slots [<paramref name="from"/>, <paramref name="to"/>) (each writes
+    /// only its own list), eight candidates at a time when <paramref name="wide"/> and the processor can.
+    /// </summary>
+    public void FindNeighbours(int from, int to, bool wide)
     {
-        int n = active.Length;
-        if (n >= ParallelThreshold)
+        // Packed one after another from the range's own share of the store (room for full lists), so a
+        // pass walks the lists of neighbouring slots through contiguous memory.
+        int at = from * MaxNeighbours;
+        bool eightWide = wide && Vector256.IsHardwareAccelerated;
+        for (int s = from; s < to; s++)
         {
-            var copy = active.ToArray();
-            Parallel.For(0, (n + 255) / 256, chunk =>
-            {
-                int end = Math.Min(n, (chunk + 1) * 256);
-                for (int a = chunk * 256; a < end; a++) Gather(a, positions[copy[a]], radiusSquared);
-            });
-            return;
+            _listStart[s] = at;
+            int count = eightWide ? GatherWide(s, at) : Gather(s, at);
+            _neighbourCount[s] = count;
+            at += count;
         }
-
-        for (int a = 0; a < n; a++) Gather(a, positions[active[a]], radiusSquared);
     }
 
-    /// <summary>Solver indices of the neighbours of the particle at place <paramref name="a"/> of the active list.</summary>
-    public ReadOnlySpan<int> Neighbours(int a) => _neighbours.AsSpan(a * MaxNeighbours, _neighbourCount[a]);
+    /// <summary>Sets the neighbour distance for the next <see cref="FindNeighbours"/>.</summary>
+    public void SetRadius(float radius) => _radiusSquared = radius * radius;
 
-    private void Gather(int a, Vector3 p, float radiusSquared)
+    /// <summary>Sorted slots of the neighbours of sorted slot <paramref name="s"/>, nearest cells' rows first.</summary>
+    public ReadOnlySpan<int> Neighbours(int s) => _neighbours.AsSpan(_listStart[s], _neighbourCount[s]);
+
+    /// <summary>The store of every slot's neighbour list: slot s's starts at <see cref="ListStart"/>(s).</summary>
+    public int[] NeighbourLists => _neighbours;
+
+    public int ListStart(int s) => _listStart[s];
+
+    public int NeighbourCount(int s) => _neighbourCount[s];
+
+    /// <summary>The per-pair scratch entries of sorted slot <paramref name="s"/>, one per neighbour.</summary>
+    public Span<float> PairsOf(int s) => PairScratch.AsSpan(_listStart[s], _neighbourCount[s]);
+
+    private int Gather(int s, int at)
     {
+        var positions = Positions;
+        var p = positions[s];
+        float radiusSquared = _radiusSquared;
         var (cx, cy, cz) = Coords(p);
         int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, _nx - 1);
         int count = 0;
-        int baseIndex = a * MaxNeighbours;
+        ref int list = ref _neighbours[at];
+        ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
+        ref var first = ref MemoryMarshal.GetArrayDataReference(positions);
         for (int z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, _nz - 1); z++)
             for (int y = Math.Max(cy - 1, 0); y <= Math.Min(cy + 1, _ny - 1); y++)
             {
                 // The three cells of a row along x are contiguous in the sorted order.
                 int row = (z * _ny + y) * _nx;
-                for (int s = _cellStart[row + x0], end = _cellStart[row + x1 + 1]; s < end; s++)
+                for (int t = Unsafe.Add(ref cellStart, row + x0), end = Unsafe.Add(ref cellStart, row + x1 + 1); t < end; t++)
                 {
-                    if (_sorted[s] == a) continue;
-                    if (Vector3.DistanceSquared(p, _sortedPositions[s]) >= radiusSquared) continue;
-                    if (count == MaxNeighbours) break;
-                    _neighbours[baseIndex + count++] = _sortedIndices[s];
+                    // Written always and kept only when near: a branch here would be mispredicted on most candidates.
+                    Unsafe.Add(ref list, count) = t;
+                    bool near = (t != s) & !(Vector3.DistanceSquared(p, Unsafe.Add(ref first, t)) >= radiusSquared);
+                    count += near ? 1 : 0;
+                    if (count == MaxNeighbours) goto full;
                 }
             }
 
-        _neighbourCount[a] = count;
+    full:
+        return count;
+    }
+
+    /// <summary>
+    /// As <see cref="Gather"/>, eight candidates at a time. The squared distance is summed in the same order as
+    /// <see cref="Vector3.DistanceSquared"/> ((x² + y²) + z²), so both keep the same neighbours.
+    /// </summary>
+    private int GatherWide(int s, int at)
+    {
+        var p = Positions[s];
+        var px = Vector256.Create(p.X);
+        var py = Vector256.Create(p.Y);
+        var pz = Vector256.Create(p.Z);
+        var reach = Vector256.Create(_radiusSquared);
+        var (cx, cy, cz) = Coords(p);
+        int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, _nx - 1);
+        int count = 0;
+        ref int list = ref _neighbours[at];
+        ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(_y);
+        ref float zs = ref MemoryMarshal.GetArrayDataReference(_z);
+        for (int z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, _nz - 1); z++)
+            for (int y = Math.Max(cy - 1, 0); y <= Math.Min(cy + 1, _ny - 1); y++)
+            {
+                int row = (z * _ny + y) * _nx;
+                int end = Unsafe.Add(ref cellStart, row + x1 + 1);
+                for (int t = Unsafe.Add(ref cellStart, row + x0); t < end; t += 8)
+                {
+                    var dx = px - Vector256.LoadUnsafe(ref xs, (nuint)t);
+                    var dy = py - Vector256.LoadUnsafe(ref ys, (nuint)t);
+                    var dz = pz - Vector256.LoadUnsafe(ref zs, (nuint)t);
+                    var d2 = dx * dx + dy * dy + dz * dz;
+                    // Not "less than": a NaN distance counts as near, as in the one-at-a-time test.
+                    uint near = ~Vector256.GreaterThanOrEqual(d2, reach).ExtractMostSignificantBits() & 0xFFu;
+                    int left = end - t;
+                    if (left < 8) near &= (1u << left) - 1u;
+                    if ((uint)(s - t) < 8u) near &= ~(1u << (s - t));
+                    while (near != 0)
+                    {
+                        Unsafe.Add(ref list, count) = t + BitOperations.TrailingZeroCount(near);
+                        if (++count == MaxNeighbours) goto full;
+                        near &= near - 1;
+                    }
+                }
+            }
+
+    full:
+        return count;
     }
 
     private void EnsureCapacity(int n)
     {
-        if (_sorted.Length >= n) return;
-        int size = Math.Max(n, _sorted.Length * 2);
-        _sorted = new int[size];
-        _sortedPositions = new Vector3[size];
-        _sortedIndices = new int[size];
+        if (Order.Length >= n) return;
+        int size = Math.Max(n, Order.Length * 2);
+        Order = new int[size];
+        SlotOf = new int[size];
+        Positions = new Vector3[size];
         _particleCell = new int[size];
         _neighbourCount = new int[size];
+        _listStart = new int[size];
         _neighbours = new int[size * MaxNeighbours];
-        Delta = new Vector3[size];
+        PairScratch = new float[size * MaxNeighbours];
+        _x = new float[size + 8];
+        _y = new float[size + 8];
+        _z = new float[size + 8];
     }
 
     private static int Axis(float cells) =>

@@ -1,0 +1,61 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Highball.Engine.Fluids;
+using Highball.Engine.Physics;
+
+namespace Highball.Engine.Tests.Fluids;
+
+public class SolveDeterminismTests
+{
+    private sealed record Run(byte[] Positions, byte[] Velocities, List<(int, string, Vector3, Vector3)> Contacts);
+
+    /// <summary>A splash of 1,152 particles thrown into a box around a ball, stepped with the given split of the work.</summary>
+    private static Run Splash(int parallelFrom, int maxThreads, bool wide)
+    {
+        using var f = new FluidFixture();
+        f.Solver.ParallelFrom = parallelFrom;
+        f.Solver.MaxThreads = maxThreads;
+        f.Solver.Wide &= wide;
+        f.Box(0.3f, 0.8f);
+        var ball = f.Scene.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(0.05f, 0.08f, -0.04f);
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        f.Block(new Vector3(-0.28f, 0.25f, -0.28f), 12, 8, 12, new Vector3(0.6f, -1f, 0.3f));
+        var contacts = new List<(int, string, Vector3, Vector3)>();
+        f.Solver.OnCollision += (_, e) => contacts.AddRange(e.Contacts.Select(c => (c.ParticleIndex, c.Collider.GameObject.Name, c.Point, c.Normal)));
+
+        f.Steps(25);
+
+        return new Run(
+            MemoryMarshal.AsBytes(f.Solver.Positions).ToArray(),
+            MemoryMarshal.AsBytes(f.Solver.Velocities).ToArray(),
+            contacts);
+    }
+
+    public static TheoryData<int, int, bool> Splits => new()
+    {
+        { 0, 1, true },
+        { 0, 2, false },
+        { 0, 3, true },
+        { 0, -1, true },
+        { int.MaxValue, -1, true },
+    };
+
+    // Every particle's sums run over its neighbours in one fixed order, and contacts are gathered per fixed
+    // chunk: one thread or many, eight pairs wide or one, the replay must be the same to the bit.
+    [Theory]
+    [MemberData(nameof(Splits))]
+    public void Splash_IsBitIdentical_WhateverTheThreadsAndTheWidth(int parallelFrom, int maxThreads, bool wide)
+    {
+        var reference = Splash(int.MaxValue, -1, wide: false);
+        var run = Splash(parallelFrom, maxThreads, wide);
+
+        Assert.True(reference.Contacts.Count > 1000 && reference.Contacts.Any(c => c.Item2 == "Ball"), "the splash should touch the floor, walls and ball");
+        Assert.Equal(reference.Positions, run.Positions);
+        Assert.Equal(reference.Velocities, run.Velocities);
+        Assert.Equal(reference.Contacts, run.Contacts);
+        // Nobody died, so the active list is in index order: each substep lists its contacts by rising index.
+        int descents = run.Contacts.Zip(run.Contacts.Skip(1)).Count(p => p.Second.Item1 < p.First.Item1);
+        Assert.True(descents < 2 * 25, $"{descents} descents in the contact order");
+    }
+}
