@@ -26,6 +26,8 @@ public sealed class DirectorRunReport : Component, IRunReportSource
         }
     }
 
+    public string Stage => RunStages.Name(Manager.Mode, Manager.Steps);
+
     IReadOnlyDictionary<string, object>? IRunReportSource.Director
     {
         get
@@ -33,6 +35,7 @@ public sealed class DirectorRunReport : Component, IRunReportSource
             var d = Manager;
             return new Dictionary<string, object>
             {
+                ["Mode"] = d.Mode,
                 ["Steps"] = d.Steps,
                 ["buttonDown"] = d.Paint_selection_panel__ClickInventory?.buttonDown ?? 0,
                 ["FFTDADINum"] = d.FFTDADINum,

@@ -26,6 +26,11 @@ public sealed class CommandLine
     private readonly Option<string?> _disable = new("--disable") { Description = "Comma-separated component type names to switch off when a level loads (e.g. Bloom,MirrorMaterial)." };
     private readonly Option<string?> _record = new("--record") { Description = "Record the run's frame times and input to a replay file at exit." };
     private readonly Option<string?> _replay = new("--replay") { Description = "Play a replay file back (its level, seed and frame times) and check the end state matches." };
+    private readonly Option<string?> _frameTimes = new("--frame-times") { Description = "Write every frame's update, render and whole-frame times with its stage to a CSV file." };
+    private readonly Option<string?> _plot = new("--plot") { Description = "Draw the run's frame times (stages shaded, the 16.7 ms line) into an SVG file at exit." };
+    private readonly Option<string?> _capture = new("--capture") { Description = "Record the window's frames into an animated .gif (or .mp4 when ffmpeg is on the PATH)." };
+    private readonly Option<int> _captureEvery = Number<int>("--capture-every", "Capture every N-th frame (default 2).", "a whole number", 2);
+    private readonly Option<bool> _overlay = new("--overlay") { Description = "Show the frame-time overlay from the start (F3 switches it)." };
 
     public CommandLine(LevelCatalog catalog)
     {
@@ -33,6 +38,7 @@ public sealed class CommandLine
         _root = new RootCommand("Highball: decorate a tall glass, stage by stage.")
         {
             _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report, _record, _replay, _uncapped, _disable,
+            _frameTimes, _plot, _capture, _captureEvery, _overlay,
         };
     }
 
@@ -83,6 +89,11 @@ public sealed class CommandLine
             DisabledComponents = (result.GetValue(_disable) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             RecordPath = FullPath(result.GetValue(_record)),
             ReplayPath = FullPath(result.GetValue(_replay)),
+            FrameTimesPath = FullPath(result.GetValue(_frameTimes)),
+            PlotPath = FullPath(result.GetValue(_plot)),
+            CapturePath = FullPath(result.GetValue(_capture)),
+            CaptureEvery = result.GetValue(_captureEvery),
+            Overlay = result.GetValue(_overlay),
         };
     }
 
@@ -124,12 +135,28 @@ public sealed class CommandLine
             problems.Add("--disable needs component type names, separated by commas.");
         }
 
+        CheckDiagnostics(result, problems);
         if (result.GetValue(_headless) && result.GetResult(_screenshot) is not null)
         {
             problems.Add("--screenshot needs a window; it cannot be combined with --headless.");
         }
 
         return problems;
+    }
+
+    private void CheckDiagnostics(ParseResult result, List<string> problems)
+    {
+        if (result.GetValue(_captureEvery) < 1) problems.Add($"--capture-every must be at least 1 (got {result.GetValue(_captureEvery)}).");
+        if (result.GetValue(_headless) && result.GetResult(_capture) is not null) problems.Add("--capture needs a window; it cannot be combined with --headless.");
+        foreach (var option in new[] { _frameTimes, _plot, _capture })
+        {
+            if (result.GetResult(option) is null) continue;
+            string? path = result.GetValue(option);
+            string? problem = string.IsNullOrWhiteSpace(path) ? "needs a file path."
+                : option == _capture && Diagnostics.RunCapture.Problem(path) is { } format ? format
+                : Diagnostics.OutputFile.Problem(Path.GetFullPath(path));
+            if (problem is not null) problems.Add(problem.StartsWith("--", StringComparison.Ordinal) ? problem : $"{option.Name} {problem}");
+        }
     }
 
     // Without --level the game starts on its first level: build index 0, or the lowest one while 0 is missing.

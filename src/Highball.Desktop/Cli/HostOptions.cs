@@ -38,4 +38,19 @@ public sealed record HostOptions
 
     /// <summary>The replay file, read and checked before the run starts.</summary>
     public Engine.Replay.ReplayFile? Replay { get; init; }
+
+    /// <summary>Absolute path of the CSV of every frame's times, streamed during the run.</summary>
+    public string? FrameTimesPath { get; init; }
+
+    /// <summary>Absolute path of the SVG plot of the frame times written at exit.</summary>
+    public string? PlotPath { get; init; }
+
+    /// <summary>Absolute path of the animated picture (.gif or .mp4) of the window's frames.</summary>
+    public string? CapturePath { get; init; }
+
+    /// <summary>Every n-th frame goes into the capture.</summary>
+    public int CaptureEvery { get; init; } = 2;
+
+    /// <summary>The frame-time overlay shows from the first frame.</summary>
+    public bool Overlay { get; init; }
 }

@@ -20,12 +20,16 @@ public static class HeadlessHost
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
         var input = RunInput.Attach(options, session, device: null);
         int limit = options.Frames ?? (session.HasEndState ? DefaultFrameLimit : NoEndStateFrames);
+        using var times = new Diagnostics.FrameTimesRecorder(options.FrameTimesPath, options.PlotPath, $"{catalog.Entries.First(e => e.Index == options.Level).Name}: update and render (headless)");
 
         // A replay runs exactly its recorded frames, whatever the level reports on the way.
         while (session.Stats.Frames < limit && (input.IsReplay ? !input.ReplayDone : !session.Finished))
         {
             session.Step(input.NextDeltaTime(clock));
+            if (times.Enabled) times.Record(session.Stats.Frames, session.Stage, session.LoadingLevel, session.LastFrame.FrameMs, session.LastFrame.RenderMs, null);
         }
+
+        bool written = Diagnostics.HeadlessTimes.Finish(times, error);
 
         if (options.Frames is null && session.HasEndState && !session.Finished && !input.IsReplay)
         {
@@ -35,6 +39,7 @@ public static class HeadlessHost
         var report = session.BuildReport();
         output.WriteLine($"{report.Name}: {report.Frames} frames, {report.SimulatedSeconds:0.###} s simulated, finished: {report.Finished}, errors: {report.Errors}");
         if (options.ReportPath is { } path) report.WriteTo(path);
-        return input.Finish(output, error, session.ExitCode);
+        int code = input.Finish(output, error, session.ExitCode);
+        return written ? code : Math.Max(code, ExitCodes.Usage);
     }
 }

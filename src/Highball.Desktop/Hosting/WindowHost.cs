@@ -57,6 +57,7 @@ public static class WindowHost
             () => renderer.RenderMsLastFrame, options.DisabledComponents);
         var input = RunInput.Attach(options, session, new WindowInput(session.Runtime.Screen));
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
+        using var tools = new Diagnostics.WindowDiagnostics(options, $"{catalog.Entries.First(e => e.Index == options.Level).Name}: whole frames", clock.Fixed ?? clock.Nominal);
         bool captured = false;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         int timedFrames = 0;
@@ -67,17 +68,20 @@ public static class WindowHost
             bool last = (options.Frames is int n && session.Stats.Frames + 1 >= n) || input.ReplayEndsAfterNextFrame;
             session.Step(input.NextDeltaTime(clock));
             string? shot = last ? options.ScreenshotPath : null;
+            tools.AfterRender(session, renderer);
             renderer.Present(shot);
             captured |= shot is not null;
             // The first frame compiles shaders and uploads the scene: the rate is timed from its end.
             if (session.Stats.Frames == 1)
             {
                 wall.Restart();
+                tools.AfterFrame(session, null);
             }
             else
             {
                 timedFrames++;
                 session.Stats.RecordWall(wall.Elapsed.TotalMilliseconds - shown, session.Stage, session.LoadingLevel);
+                tools.AfterFrame(session, wall.Elapsed.TotalMilliseconds - shown);
             }
 
             shown = wall.Elapsed.TotalMilliseconds;
@@ -92,10 +96,14 @@ public static class WindowHost
         }
 
         double? fps = timedFrames > 0 ? timedFrames / wall.Elapsed.TotalSeconds : null;
+        var (glRenderer, glVersion) = Diagnostics.GlStrings.Read();
         var report = session.BuildReport(fps);
+        report = report with { Run = report.Run with { GlRenderer = glRenderer, GlVersion = glVersion, WindowSize = [Raylib.GetScreenWidth(), Raylib.GetScreenHeight()] } };
+        bool written = tools.Finish(output, error);
         output.WriteLine($"{report.Name}: {report.Frames} frames, {report.Fps:0.#} fps, frame ms p50 {report.FrameMs.P50:0.##} p99 {report.FrameMs.P99:0.##} (render p50 {report.RenderMs.P50:0.##}), errors: {report.Errors}");
         if (options.ScreenshotPath is { } saved) output.WriteLine($"Screenshot: {saved}");
         if (options.ReportPath is { } reportPath) report.WriteTo(reportPath);
-        return input.Finish(output, error, session.ExitCode);
+        int code = input.Finish(output, error, session.ExitCode);
+        return written ? code : Math.Max(code, ExitCodes.Usage);
     }
 }
