@@ -15,8 +15,9 @@ namespace Highball.Bench;
 /// The baseline is the empty scene measured in the same run; a frame-rate row passes when the level holds 60 fps, a
 /// p99 row when it stays under 25 ms. The game runs as it ships (<see cref="PublishedGame"/>: precompiled); every
 /// frame after the first is measured (the first, which builds the scene's GPU resources, is start-up; so are a
-/// reload's loading frames, reported as their own row). The runs behind p99 rows are the median of three. Without
-/// Xvfb one row says so.
+/// reload's loading frames, reported as their own row). The runs behind p99 rows are the median of three. The
+/// threads part plays the decorating run again with the software renderer limited to 2 and then 4 threads, each
+/// against the empty scene at the same thread count. Without Xvfb one row says so.
 /// </summary>
 public static class RenderedFrameRateBench
 {
@@ -178,6 +179,7 @@ public static class RenderedFrameRateBench
 
             double baseMs = 1000.0 / empty.Fps;
             yield return Row($"rendered frame, Empty, {label}", empty, baseMs) with { Note = $"{Row("", empty, baseMs).Note}; LP_NUM_THREADS={threads}; load average {LoadAverage()}" };
+            string loadBefore = LoadAverage();
             var run = MedianRun(() => Measure(xvfb, app, GameLevels.FullIndex, PlayedFrames, null, autoplay: true, threads),
                 r => r.Stages.Where(st => st.Frames >= MinStageFrames).Select(st => st.P99).DefaultIfEmpty(double.NaN).Max());
             var stages = run?.Stages.Where(st => st.Frames >= MinStageFrames).ToList();
@@ -191,7 +193,7 @@ public static class RenderedFrameRateBench
             var spikiest = stages.MaxBy(st => st.P99)!;
             yield return new BenchResult($"rendered frame, {name} played, {label}", 1000.0 / run.Fps, baseMs, "ms", TargetFrameMs / baseMs,
                 string.Create(CultureInfo.InvariantCulture,
-                    $"whole run {run.Fps:0.#} fps, whole-frame p50 {run.P50:0.##} ms, p99 {run.P99:0.##} ms; slowest stage {slowest.Name} {slowest.Fps:0.#} fps; LP_NUM_THREADS={threads}; passes at ≥ 60 fps"));
+                    $"whole run {run.Fps:0.#} fps, whole-frame p50 {run.P50:0.##} ms, p99 {run.P99:0.##} ms; slowest stage {slowest.Name} {slowest.Fps:0.#} fps; LP_NUM_THREADS={threads}; load average {loadBefore} before, {LoadAverage()} after; passes at ≥ 60 fps"));
             yield return P99Row($"rendered frame p99, {name} played, {label}, worst stage", spikiest.P99, empty.P99,
                 string.Create(CultureInfo.InvariantCulture, $"{spikiest.Name} over {spikiest.Frames} frames (whole run {run.P99:0.##} ms){run.SlowestNote(spikiest.Name)}"));
         }

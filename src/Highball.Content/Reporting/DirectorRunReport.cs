@@ -26,7 +26,7 @@ public sealed class DirectorRunReport : Component, IRunReportSource
         }
     }
 
-    public string Stage => RunStages.Name(Manager.Mode, Manager.Steps);
+    public string Stage => RunStages.Name(Manager.Mode, Manager.Steps, Manager.OneBottle);
 
     IReadOnlyDictionary<string, object>? IRunReportSource.Director
     {

@@ -16,9 +16,14 @@ public static class RunStages
     private static readonly (int From, string Name)[] Failure =
         [(0, "start"), (1, "paint"), (3, "cleaning"), (5, "sink"), (8, "stickers"), (10, "glide"), (15, "pour"), (20, "end")];
 
-    /// <summary>The stage of step <paramref name="steps"/> in mode <paramref name="mode"/>; "step N" for a mode it does not know.</summary>
-    public static string Name(int mode, int steps)
+    /// <summary>
+    /// The stage of step <paramref name="steps"/> in mode <paramref name="mode"/>; "step N" for a mode it does not
+    /// know. A one-bottle run has no glitter and no pour: its steps 8 and 14 pass in a frame, counted with the
+    /// stickers and the end.
+    /// </summary>
+    public static string Name(int mode, int steps, bool oneBottle = false)
     {
+        if (oneBottle && mode == 0 && steps is 8 or 14) steps = steps == 8 ? 9 : 21;
         var table = mode switch { 0 => Decorating, 1 => AutoSpray, 2 => Failure, _ => null };
         if (table is null || steps < 0) return $"step {steps}";
         string name = table[0].Name;

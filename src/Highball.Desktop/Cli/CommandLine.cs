@@ -30,6 +30,7 @@ public sealed class CommandLine
     private readonly Option<string?> _plot = new("--plot") { Description = "Draw the run's frame times (stages shaded, the 16.7 ms line) into an SVG file at exit." };
     private readonly Option<string?> _capture = new("--capture") { Description = "Record the window's frames into an animated .gif (or .mp4 when ffmpeg is on the PATH)." };
     private readonly Option<int> _captureEvery = Number<int>("--capture-every", "Capture every N-th frame (default 2).", "a whole number", 2);
+    private readonly Option<int> _captureWidth = Number<int>("--capture-width", "Scale the captured frames down to at most this many pixels wide (16 to 540; default 540).", "a whole number", Diagnostics.RunCapture.MaxWidth);
     private readonly Option<bool> _overlay = new("--overlay") { Description = "Show the frame-time overlay from the start (F3 switches it)." };
 
     public CommandLine(LevelCatalog catalog)
@@ -38,7 +39,7 @@ public sealed class CommandLine
         _root = new RootCommand("Highball: decorate a tall glass, stage by stage.")
         {
             _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report, _record, _replay, _uncapped, _disable,
-            _frameTimes, _plot, _capture, _captureEvery, _overlay,
+            _frameTimes, _plot, _capture, _captureEvery, _captureWidth, _overlay,
         };
     }
 
@@ -93,6 +94,7 @@ public sealed class CommandLine
             PlotPath = FullPath(result.GetValue(_plot)),
             CapturePath = FullPath(result.GetValue(_capture)),
             CaptureEvery = result.GetValue(_captureEvery),
+            CaptureWidth = result.GetValue(_captureWidth),
             Overlay = result.GetValue(_overlay),
         };
     }
@@ -147,6 +149,7 @@ public sealed class CommandLine
     private void CheckDiagnostics(ParseResult result, List<string> problems)
     {
         if (result.GetValue(_captureEvery) < 1) problems.Add($"--capture-every must be at least 1 (got {result.GetValue(_captureEvery)}).");
+        if (result.GetValue(_captureWidth) is < 16 or > Diagnostics.RunCapture.MaxWidth) problems.Add($"--capture-width must be from 16 to {Diagnostics.RunCapture.MaxWidth} pixels (got {result.GetValue(_captureWidth)}).");
         if (result.GetValue(_headless) && result.GetResult(_capture) is not null) problems.Add("--capture needs a window; it cannot be combined with --headless.");
         foreach (var option in new[] { _frameTimes, _plot, _capture })
         {

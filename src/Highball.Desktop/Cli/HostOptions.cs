@@ -51,6 +51,9 @@ public sealed record HostOptions
     /// <summary>Every n-th frame goes into the capture.</summary>
     public int CaptureEvery { get; init; } = 2;
 
+    /// <summary>The capture's frames are scaled down to at most this width.</summary>
+    public int CaptureWidth { get; init; } = Diagnostics.RunCapture.MaxWidth;
+
     /// <summary>The frame-time overlay shows from the first frame.</summary>
     public bool Overlay { get; init; }
 }

@@ -35,7 +35,7 @@ public static class FramePlot
         {
             double x0 = X(stages[i].Frame - 1), x1 = X(i + 1 < stages.Count ? stages[i + 1].Frame - 1 : frames);
             string fill = i % 2 == 0 ? "#e8eef7" : "#f7f1e3";
-            svg.Append(inv, $"<rect x=\"{x0:0.#}\" y=\"{Top}\" width=\"{Math.Max(x1 - x0, 0.5):0.#}\" height=\"{plotH:0.#}\" fill=\"{fill}\"><title>{Escape(stages[i].Stage)}</title></rect>\n");
+            svg.Append(inv, $"<rect x=\"{x0:0.#}\" y=\"{Top}\" width=\"{Math.Max(x1 - x0, 0.5):0.#}\" height=\"{plotH:0.#}\" fill=\"{fill}\" stroke=\"none\"><title>{Escape(stages[i].Stage)}</title></rect>\n");
             // A name only where its band is wide enough to hold it.
             if (x1 - x0 >= 6 * stages[i].Stage.Length)
             {
@@ -69,7 +69,8 @@ public static class FramePlot
         svg.Append(inv, $"\n<line x1=\"{Left}\" x2=\"{Width - Right}\" y1=\"{Y(BudgetMs):0.#}\" y2=\"{Y(BudgetMs):0.#}\" stroke=\"#d62728\" stroke-dasharray=\"6 4\"/>");
         svg.Append(inv, $"<text x=\"{Width - Right - 4}\" y=\"{Y(BudgetMs) - 4:0.#}\" text-anchor=\"end\" fill=\"#d62728\">16.7 ms (60 fps)</text>\n");
         svg.Append(inv, $"<rect x=\"{Left}\" y=\"{Top}\" width=\"{plotW}\" height=\"{plotH}\" fill=\"none\" stroke=\"#888\"/>\n");
-        svg.Append(inv, $"<text x=\"{Width - Right}\" y=\"18\" text-anchor=\"end\"><tspan fill=\"#08519c\">whole frame</tspan>  <tspan fill=\"#6baed6\">update + render</tspan></text>\n");
+        svg.Append(inv, $"<text x=\"{Width - Right - 110}\" y=\"18\" text-anchor=\"end\" fill=\"#08519c\">whole frame</text>");
+        svg.Append(inv, $"<text x=\"{Width - Right}\" y=\"18\" text-anchor=\"end\" fill=\"#6baed6\">update + render</text>\n");
         svg.Append("</svg>\n");
         return svg.ToString();
     }

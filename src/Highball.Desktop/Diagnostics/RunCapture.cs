@@ -4,6 +4,7 @@ using SixLabors.ImageSharp;
 using SixLabors.ImageSharp.Formats.Gif;
 using SixLabors.ImageSharp.PixelFormats;
 using SixLabors.ImageSharp.Processing;
+using SixLabors.ImageSharp.Processing.Processors.Quantization;
 
 namespace Highball.Desktop.Diagnostics;
 
@@ -22,6 +23,7 @@ public sealed class RunCapture : IDisposable
     private readonly string _path;
     private readonly bool _mp4;
     private readonly double _secondsPerFrame;
+    private readonly int _maxWidth;
     private readonly BlockingCollection<(byte[] Rgba, int Width, int Height)> _frames = new(Queue);
     private readonly Thread _encoder;
     private Exception? _failure;
@@ -30,9 +32,11 @@ public sealed class RunCapture : IDisposable
     private Process? _ffmpeg;
 
     /// <param name="secondsPerCapturedFrame">Game time between captured frames: the picture's frame delay.</param>
-    public RunCapture(string path, int every, double secondsPerCapturedFrame)
+    /// <param name="maxWidth">Frames wider than this are scaled down (at most <see cref="MaxWidth"/>).</param>
+    public RunCapture(string path, int every, double secondsPerCapturedFrame, int maxWidth = MaxWidth)
     {
         _path = path;
+        _maxWidth = Math.Clamp(maxWidth, 16, MaxWidth);
         Every = Math.Max(1, every);
         _mp4 = IsMp4(path);
         _secondsPerFrame = secondsPerCapturedFrame;
@@ -99,7 +103,7 @@ public sealed class RunCapture : IDisposable
         {
             foreach (var (rgba, width, height) in _frames.GetConsumingEnumerable())
             {
-                if (_width == 0) (_width, _height) = OutputSize(width, height, _mp4);
+                if (_width == 0) (_width, _height) = OutputSize(width, height, _maxWidth, _mp4);
                 if (width == _width && height == _height)
                 {
                     if (_mp4) Pipe(rgba);
@@ -146,7 +150,8 @@ public sealed class RunCapture : IDisposable
         int frameBytes = _width * _height * 4;
         _spool!.Position = 0;
         using var gif = new GifStreamWriter(File.Create(OutputFile.TempFor(_path)));
-        var encoder = new GifEncoder { ColorTableMode = GifColorTableMode.Local };
+        // Undithered: the scene's smooth shading keeps its look, and the file is about half the size of a dithered one.
+        var encoder = new GifEncoder { ColorTableMode = GifColorTableMode.Local, Quantizer = new WuQuantizer(new QuantizerOptions { Dither = null }) };
         double time = 0;
         int centiseconds = 0;
         for (int first = 0; first < FramesWritten; first += Batch)
@@ -202,14 +207,14 @@ public sealed class RunCapture : IDisposable
         return Process.Start(info) ?? throw new IOException("ffmpeg did not start");
     }
 
-    // GIFs at most MaxWidth wide; the MP4's yuv420p needs even sides.
-    private static (int Width, int Height) OutputSize(int width, int height, bool even)
+    // At most maxWidth wide; the MP4's yuv420p needs even sides.
+    private static (int Width, int Height) OutputSize(int width, int height, int maxWidth, bool even)
     {
         int w = width, h = height;
-        if (!even && w > MaxWidth)
+        if (w > maxWidth)
         {
-            h = (int)Math.Round(h * (double)MaxWidth / w);
-            w = MaxWidth;
+            h = (int)Math.Round(h * (double)maxWidth / w);
+            w = maxWidth;
         }
 
         return even ? (w & ~1, h & ~1) : (w, Math.Max(h, 1));

@@ -19,7 +19,7 @@ public sealed class WindowDiagnostics : IDisposable
     public WindowDiagnostics(HostOptions options, string title, float secondsPerFrame)
     {
         _times = new FrameTimesRecorder(options.FrameTimesPath, options.PlotPath, title);
-        if (options.CapturePath is { } path) _capture = new RunCapture(path, options.CaptureEvery, secondsPerFrame * options.CaptureEvery);
+        if (options.CapturePath is { } path) _capture = new RunCapture(path, options.CaptureEvery, secondsPerFrame * options.CaptureEvery, options.CaptureWidth);
         _overlay = new FrameOverlay(options.Overlay);
     }
 

@@ -42,6 +42,13 @@ public sealed class CommandLineTests
         { ["--replay", "run.hbr", "--level", "0"], "--level cannot be combined with --replay" },
         { ["--replay", "run.hbr", "--seed", "4"], "--seed cannot be combined with --replay" },
         { ["--replay", "run.hbr", "--record", "again.hbr"], "--record cannot be combined with --replay" },
+        { ["--capture", "run.avi"], "--capture writes .gif or .mp4 (got 'run.avi')" },
+        { ["--headless", "--capture", "run.gif"], "--capture needs a window" },
+        { ["--capture", "run.gif", "--capture-every", "0"], "--capture-every must be at least 1" },
+        { ["--plot", " "], "--plot needs a file path" },
+        { ["--capture", "run.gif", "--capture-width", "600"], "--capture-width must be from 16 to 540 pixels (got 600)" },
+        { ["--frame-times", "/proc/no/times.csv"], "--frame-times /proc/no/times.csv cannot be written" },
+        { ["--plot", "/proc/no/plot.svg"], "--plot /proc/no/plot.svg cannot be written" },
     };
 
     [Theory]
