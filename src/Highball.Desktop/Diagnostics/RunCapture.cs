@@ -142,7 +142,18 @@ public sealed class RunCapture : IDisposable
         _ffmpeg.StandardInput.BaseStream.Write(rgba);
     }
 
-    private const int Batch = 8;
+    private const int Batch = 4;
+
+    // Quantiser tables and pixel buffers are dropped after each frame instead of pooled for the process's life.
+    private static readonly Configuration Encoding = CreateConfiguration();
+
+    private static Configuration CreateConfiguration()
+    {
+        var configuration = Configuration.Default.Clone();
+        configuration.MemoryAllocator = SixLabors.ImageSharp.Memory.MemoryAllocator.Create(
+            new SixLabors.ImageSharp.Memory.MemoryAllocatorOptions { MaximumPoolSizeMegabytes = 16 });
+        return configuration;
+    }
 
     // Frames in batches: each quantised on its own core, then appended in order, so memory is a batch of frames.
     private void EncodeGif()
@@ -150,8 +161,9 @@ public sealed class RunCapture : IDisposable
         int frameBytes = _width * _height * 4;
         _spool!.Position = 0;
         using var gif = new GifStreamWriter(File.Create(OutputFile.TempFor(_path)));
-        // Undithered: the scene's smooth shading keeps its look, and the file is about half the size of a dithered one.
-        var encoder = new GifEncoder { ColorTableMode = GifColorTableMode.Local, Quantizer = new WuQuantizer(new QuantizerOptions { Dither = null }) };
+        // Undithered octree: the smooth shading keeps its look in half the bytes of a dithered frame, and its tables
+        // are a fraction of the Wu quantiser's (tens of MB a frame being encoded).
+        var encoder = new GifEncoder { ColorTableMode = GifColorTableMode.Local, Quantizer = new OctreeQuantizer(new QuantizerOptions { Dither = null }) };
         double time = 0;
         int centiseconds = 0;
         for (int first = 0; first < FramesWritten; first += Batch)
@@ -175,9 +187,9 @@ public sealed class RunCapture : IDisposable
             }
 
             var encoded = new byte[count][];
-            Parallel.For(0, count, i =>
+            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Batch }, i =>
             {
-                using var image = Image.LoadPixelData<Rgba32>(raw[i], _width, _height);
+                using var image = Image.LoadPixelData<Rgba32>(Encoding, raw[i], _width, _height);
                 // Opaque: the back buffer's alpha is whatever the last pass left, and a GIF would make it holes.
                 image.Mutate(x => x.BackgroundColor(Color.Black));
                 image.Frames.RootFrame.Metadata.GetGifMetadata().FrameDelay = delays[i];
