@@ -88,7 +88,7 @@ public sealed class CommandLineTests
         var (code, output, _) = Run("--help");
 
         Assert.Equal(ExitCodes.Ok, code);
-        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay" })
+        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay", "--frame-times", "--plot", "--capture", "--capture-every", "--capture-width", "--overlay" })
         {
             Assert.Contains(option, output);
         }
