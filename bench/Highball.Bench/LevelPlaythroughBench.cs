@@ -21,17 +21,17 @@ public static class LevelPlaythroughBench
 
     public static IEnumerable<BenchResult> Run(bool quick)
     {
-        var args = Environment.GetCommandLineArgs();
-        bool profile = args.Contains("--profile");
+        bool profile = BenchOptions.Current.Profile;
         // --levels 0,3 plays only those levels (for profiling one level at a time).
-        int at = Array.IndexOf(args, "--levels");
-        var only = at >= 0 && at + 1 < args.Length
-            ? args[at + 1].Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToHashSet()
-            : null;
+        var only = BenchOptions.Current.Levels;
         var levels = GameLevels.CreateCatalog().Entries.Where(l => only is null || only.Contains(l.Index)).ToList();
         // Warm-up: a whole play of every level, so the rows measure compiled code, not the JIT (a short one left
         // the late stages' code, first run in the measured play, on the unoptimised first tier).
-        foreach (var level in levels) Play(level.Index, null, maxSeconds: 90f);
+        foreach (var level in levels)
+        {
+            BenchProgress.Note($"warm-up play of level {level.Index}");
+            Play(level.Index, null, maxSeconds: 90f);
+        }
 
         foreach (var level in levels)
         {

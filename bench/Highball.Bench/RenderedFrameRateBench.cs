@@ -15,8 +15,9 @@ namespace Highball.Bench;
 /// The baseline is the empty scene measured in the same run; a frame-rate row passes when the level holds 60 fps, a
 /// p99 row when it stays under 25 ms. The game runs as it ships (<see cref="PublishedGame"/>: precompiled); every
 /// frame after the first is measured (the first, which builds the scene's GPU resources, is start-up; so are a
-/// reload's loading frames, reported as their own row). The runs behind p99 rows are the median of three. Without
-/// Xvfb one row says so.
+/// reload's loading frames, reported as their own row). The runs behind p99 rows are the median of three. The
+/// threads part plays the decorating run again with the software renderer limited to 2 and then 4 threads, each
+/// against the empty scene at the same thread count. Without Xvfb one row says so.
 /// </summary>
 public static class RenderedFrameRateBench
 {
@@ -46,7 +47,7 @@ public static class RenderedFrameRateBench
 
     private sealed record Load(string Stage, int Frames, double Ms);
 
-    private sealed record Measured(double Fps, double P99, double UpdateP50, double RenderP50, double StartupMs, IReadOnlyList<Stage> Stages, IReadOnlyList<Slow> Slowest,
+    private sealed record Measured(double Fps, double P50, double P99, double UpdateP50, double RenderP50, double StartupMs, IReadOnlyList<Stage> Stages, IReadOnlyList<Slow> Slowest,
         IReadOnlyList<Load> Loads)
     {
         /// <summary>The longest frame of <paramref name="stage"/> the report lists, else of the run, as a note.</summary>
@@ -60,8 +61,18 @@ public static class RenderedFrameRateBench
 
     private sealed record Slow(int Frame, string Stage, double WallMs, double UpdateMs, double RenderMs, double CompileMs, int Collections);
 
+    /// <summary>
+    /// The suite's parts (<c>--rendered</c>): every level with and without its effects; the runs played by the built-in
+    /// player; the decorating run played again with the software renderer on fewer threads.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Parts = ["levels", "played", "threads"];
+
+    /// <summary>Renderer thread counts (<c>LP_NUM_THREADS</c>) of the threads part: a small player's machine.</summary>
+    private static readonly int[] RendererThreads = [2, 4];
+
     public static IEnumerable<BenchResult> Run(bool quick)
     {
+        var parts = BenchOptions.Current.RenderedParts;
         string? xvfb = FindOnPath("xvfb-run");
         if (xvfb is null)
         {
@@ -79,6 +90,12 @@ public static class RenderedFrameRateBench
         string app = published;
 
         int frames = quick ? 150 : 400;
+        if (parts.Contains("threads"))
+        {
+            foreach (var row in FewerThreads(xvfb, app, frames)) yield return row;
+        }
+
+        if (!parts.Contains("levels") && !parts.Contains("played")) yield break;
         var empty = Measure(xvfb, app, GameLevels.EmptyIndex, frames, null, autoplay: false);
         if (empty is null)
         {
@@ -88,7 +105,7 @@ public static class RenderedFrameRateBench
 
         double baseMs = 1000.0 / empty.Fps;
         yield return Row("rendered frame, Empty", empty, baseMs) with { Note = $"{Row("", empty, baseMs).Note}; {why}; load average {LoadAverage()} on {Environment.ProcessorCount} cores" };
-        foreach (var level in GameLevels.CreateCatalog().Entries.Where(e => e.Index != GameLevels.EmptyIndex))
+        foreach (var level in GameLevels.CreateCatalog().Entries.Where(e => e.Index != GameLevels.EmptyIndex && parts.Contains("levels")))
         {
             foreach (var (label, disable) in Variants)
             {
@@ -115,7 +132,7 @@ public static class RenderedFrameRateBench
             }
         }
 
-        if (quick) yield break;
+        if (quick || !parts.Contains("played")) yield break;
         foreach (var index in PlayedLevels)
         {
             string name = GameLevels.CreateCatalog().TryGet(index, out var level) ? level.Name : index.ToString(CultureInfo.InvariantCulture);
@@ -145,6 +162,43 @@ public static class RenderedFrameRateBench
         }
     }
 
+    // The decorating run played start to end, and the empty scene as its baseline, each with the software renderer
+    // limited to a few threads: how the game keeps up on a two- or four-core machine without a GPU.
+    private static IEnumerable<BenchResult> FewerThreads(string xvfb, string app, int frames)
+    {
+        string name = GameLevels.CreateCatalog().TryGet(GameLevels.FullIndex, out var level) ? level.Name : "level 0";
+        foreach (int threads in RendererThreads)
+        {
+            string label = $"{threads} renderer threads";
+            var empty = Measure(xvfb, app, GameLevels.EmptyIndex, frames, null, autoplay: false, threads);
+            if (empty is null)
+            {
+                yield return new BenchResult($"rendered frame, Empty, {label}", double.NaN, double.NaN, "ms", double.PositiveInfinity, "skipped: the empty scene did not run");
+                continue;
+            }
+
+            double baseMs = 1000.0 / empty.Fps;
+            yield return Row($"rendered frame, Empty, {label}", empty, baseMs) with { Note = $"{Row("", empty, baseMs).Note}; LP_NUM_THREADS={threads}; load average {LoadAverage()}" };
+            string loadBefore = LoadAverage();
+            var run = MedianRun(() => Measure(xvfb, app, GameLevels.FullIndex, PlayedFrames, null, autoplay: true, threads),
+                r => r.Stages.Where(st => st.Frames >= MinStageFrames).Select(st => st.P99).DefaultIfEmpty(double.NaN).Max());
+            var stages = run?.Stages.Where(st => st.Frames >= MinStageFrames).ToList();
+            if (run is null || stages is null || stages.Count == 0)
+            {
+                yield return new BenchResult($"rendered frame, {name} played, {label}", double.NaN, baseMs, "ms", TargetFrameMs / baseMs, "the run failed or reported no stages");
+                continue;
+            }
+
+            var slowest = stages.MinBy(st => st.Fps)!;
+            var spikiest = stages.MaxBy(st => st.P99)!;
+            yield return new BenchResult($"rendered frame, {name} played, {label}", 1000.0 / run.Fps, baseMs, "ms", TargetFrameMs / baseMs,
+                string.Create(CultureInfo.InvariantCulture,
+                    $"whole run {run.Fps:0.#} fps, whole-frame p50 {run.P50:0.##} ms, p99 {run.P99:0.##} ms; slowest stage {slowest.Name} {slowest.Fps:0.#} fps; LP_NUM_THREADS={threads}; load average {loadBefore} before, {LoadAverage()} after; passes at ≥ 60 fps"));
+            yield return P99Row($"rendered frame p99, {name} played, {label}, worst stage", spikiest.P99, empty.P99,
+                string.Create(CultureInfo.InvariantCulture, $"{spikiest.Name} over {spikiest.Frames} frames (whole run {run.P99:0.##} ms){run.SlowestNote(spikiest.Name)}"));
+        }
+    }
+
     private static BenchResult P99Row(string name, double p99, double emptyP99, string note) =>
         new(name, p99, emptyP99, "ms", double.PositiveInfinity, $"{note}; passes under {P99LimitMs:0} ms", P99LimitMs);
 
@@ -162,8 +216,9 @@ public static class RenderedFrameRateBench
         return runs.Count == 0 ? null : runs[runs.Count / 2];
     }
 
-    private static Measured? Measure(string xvfb, string app, int level, int frames, string? disable, bool autoplay)
+    private static Measured? Measure(string xvfb, string app, int level, int frames, string? disable, bool autoplay, int? rendererThreads = null)
     {
+        BenchProgress.Note($"level {level}{(autoplay ? " played" : "")}, {frames} frames{(disable is null ? "" : ", without " + disable)}{(rendererThreads is int t ? $", {t} renderer threads" : "")}");
         string report = Path.Combine(Path.GetTempPath(), $"highball-bench-{Environment.ProcessId}-{level}.json");
         var args = new List<string>
         {
@@ -177,6 +232,7 @@ public static class RenderedFrameRateBench
             File.Delete(report);
             var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in args) info.ArgumentList.Add(a);
+            if (rendererThreads is int threads) info.Environment["LP_NUM_THREADS"] = threads.ToString(CultureInfo.InvariantCulture);
             using var p = Process.Start(info)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
@@ -207,6 +263,7 @@ public static class RenderedFrameRateBench
             : [];
         return new Measured(
             root.GetProperty("fps").GetDouble(),
+            (root.TryGetProperty("wallFrameMs", out var w50) ? w50 : root.GetProperty("frameMs")).GetProperty("p50").GetDouble(),
             p99.GetDouble(),
             root.GetProperty("updateMs").GetProperty("p50").GetDouble(),
             root.GetProperty("renderMs").GetProperty("p50").GetDouble(),

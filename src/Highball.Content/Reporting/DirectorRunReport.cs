@@ -29,6 +29,8 @@ public sealed class DirectorRunReport : Component, IRunReportSource
     /// <summary>Every run ends on a way on: the final tap, or the end panel's buttons.</summary>
     public bool LeadsOn => true;
 
+    public string Stage => RunStages.Name(Manager.Mode, Manager.Steps, Manager.OneBottle);
+
     IReadOnlyDictionary<string, object>? IRunReportSource.Director
     {
         get
@@ -36,6 +38,7 @@ public sealed class DirectorRunReport : Component, IRunReportSource
             var d = Manager;
             return new Dictionary<string, object>
             {
+                ["Mode"] = d.Mode,
                 ["Steps"] = d.Steps,
                 ["buttonDown"] = d.Paint_selection_panel__ClickInventory?.buttonDown ?? 0,
                 ["FFTDADINum"] = d.FFTDADINum,

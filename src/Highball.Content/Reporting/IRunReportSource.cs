@@ -19,6 +19,9 @@ public interface IRunReportSource
     /// <summary>The director's counters (for example Steps), or null while the level has none.</summary>
     IReadOnlyDictionary<string, object>? Director { get; }
 
+    /// <summary>The stage of the run in words (for example "cleaning"), or null when the level has no stages.</summary>
+    string? Stage => null;
+
     /// <summary>The glass's figures (for example maskCoverage), or null while the level has none.</summary>
     IReadOnlyDictionary<string, object>? Glass { get; }
 }

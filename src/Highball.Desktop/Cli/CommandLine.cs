@@ -29,6 +29,12 @@ public sealed class CommandLine
     private readonly Option<bool> _realTime = new("--real-time") { Description = "Headless: use the real elapsed frame time instead of a fixed 1/60 s." };
     private readonly Option<string?> _audioOut = new("--audio-out") { Description = "Write the run's sound (effects and music) to a WAV file: 44.1 kHz stereo 16-bit." };
     private readonly Option<bool> _mute = new("--mute") { Description = "Start the window silent (M toggles the sound)." };
+    private readonly Option<string?> _frameTimes = new("--frame-times") { Description = "Write every frame's update, render and whole-frame times with its stage to a CSV file." };
+    private readonly Option<string?> _plot = new("--plot") { Description = "Draw the run's frame times (stages shaded, the 16.7 ms line) into an SVG file at exit." };
+    private readonly Option<string?> _capture = new("--capture") { Description = "Record the window's frames into an animated .gif (or .mp4 when ffmpeg is on the PATH)." };
+    private readonly Option<int> _captureEvery = Number<int>("--capture-every", "Capture every N-th frame (default 2).", "a whole number", 2);
+    private readonly Option<int> _captureWidth = Number<int>("--capture-width", "Scale the captured frames down to at most this many pixels wide (16 to 540; default 540).", "a whole number", Diagnostics.RunCapture.MaxWidth);
+    private readonly Option<bool> _overlay = new("--overlay") { Description = "Show the frame-time overlay from the start (F3 switches it)." };
 
     public CommandLine(LevelCatalog catalog)
     {
@@ -36,7 +42,7 @@ public sealed class CommandLine
         _root = new RootCommand("Highball: decorate a tall glass, stage by stage.\n\n" + ExitCodeHelp)
         {
             _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report, _record, _replay, _uncapped, _disable,
-            _realTime, _audioOut, _mute,
+            _realTime, _audioOut, _mute, _frameTimes, _plot, _capture, _captureEvery, _captureWidth, _overlay,
         };
     }
 
@@ -91,6 +97,12 @@ public sealed class CommandLine
             RealTime = result.GetValue(_realTime),
             AudioOutPath = FullPath(result.GetValue(_audioOut)),
             Mute = result.GetValue(_mute),
+            FrameTimesPath = FullPath(result.GetValue(_frameTimes)),
+            PlotPath = FullPath(result.GetValue(_plot)),
+            CapturePath = FullPath(result.GetValue(_capture)),
+            CaptureEvery = result.GetValue(_captureEvery),
+            CaptureWidth = result.GetValue(_captureWidth),
+            Overlay = result.GetValue(_overlay),
         };
     }
 
@@ -164,12 +176,29 @@ public sealed class CommandLine
             problems.Add("--real-time and --fixed-dt cannot be combined: choose one frame time.");
         }
 
+        CheckDiagnostics(result, problems);
         if (result.GetValue(_headless) && result.GetResult(_screenshot) is not null)
         {
             problems.Add("--screenshot needs a window; it cannot be combined with --headless.");
         }
 
         return problems;
+    }
+
+    private void CheckDiagnostics(ParseResult result, List<string> problems)
+    {
+        if (result.GetValue(_captureEvery) < 1) problems.Add($"--capture-every must be at least 1 (got {result.GetValue(_captureEvery)}).");
+        if (result.GetValue(_captureWidth) is < 16 or > Diagnostics.RunCapture.MaxWidth) problems.Add($"--capture-width must be from 16 to {Diagnostics.RunCapture.MaxWidth} pixels (got {result.GetValue(_captureWidth)}).");
+        if (result.GetValue(_headless) && result.GetResult(_capture) is not null) problems.Add("--capture needs a window; it cannot be combined with --headless.");
+        foreach (var option in new[] { _frameTimes, _plot, _capture })
+        {
+            if (result.GetResult(option) is null) continue;
+            string? path = result.GetValue(option);
+            string? problem = string.IsNullOrWhiteSpace(path) ? "needs a file path."
+                : option == _capture ? Diagnostics.RunCapture.Problem(path)
+                : null;
+            if (problem is not null) problems.Add(problem.StartsWith("--", StringComparison.Ordinal) ? problem : $"{option.Name} {problem}");
+        }
     }
 
     // Without --level the game starts on its first level: build index 0, or the lowest one while 0 is missing.

@@ -47,4 +47,22 @@ public sealed record HostOptions
 
     /// <summary>The window starts silent.</summary>
     public bool Mute { get; init; }
+
+    /// <summary>Absolute path of the CSV of every frame's times, streamed during the run.</summary>
+    public string? FrameTimesPath { get; init; }
+
+    /// <summary>Absolute path of the SVG plot of the frame times written at exit.</summary>
+    public string? PlotPath { get; init; }
+
+    /// <summary>Absolute path of the animated picture (.gif or .mp4) of the window's frames.</summary>
+    public string? CapturePath { get; init; }
+
+    /// <summary>Every n-th frame goes into the capture.</summary>
+    public int CaptureEvery { get; init; } = 2;
+
+    /// <summary>The capture's frames are scaled down to at most this width.</summary>
+    public int CaptureWidth { get; init; } = Diagnostics.RunCapture.MaxWidth;
+
+    /// <summary>The frame-time overlay shows from the first frame.</summary>
+    public bool Overlay { get; init; }
 }

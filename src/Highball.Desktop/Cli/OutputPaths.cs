@@ -14,6 +14,9 @@ public static class OutputPaths
         ("--report", o.ReportPath),
         ("--screenshot", o.ScreenshotPath),
         ("--audio-out", o.AudioOutPath),
+        ("--frame-times", o.FrameTimesPath),
+        ("--plot", o.PlotPath),
+        ("--capture", o.CapturePath),
     ];
 
     /// <summary>What is wrong with the outputs of <paramref name="options"/>, one line each; empty when all is well.</summary>

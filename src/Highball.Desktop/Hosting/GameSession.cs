@@ -85,6 +85,7 @@ public sealed class GameSession : IDisposable
         long start = Stopwatch.GetTimestamp();
         Runtime.Frame(deltaTime);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastFrame = (ms, Math.Clamp(_renderMsLastFrame(), 0, ms));
         Stats.Record(ms, _uploadsLastFrame(), _renderMsLastFrame(),
             (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiled).TotalMilliseconds, GC.CollectionCount(0) - collections);
         if (Stats.Frames == 1) StartupMs = (DateTime.UtcNow - _processStart).TotalMilliseconds;
@@ -125,7 +126,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// The director's step, "step N"; after the run has loaded another level (a finished run reloads), the stage
+    /// The stage in words the level reports (else the director's step, "step N"); after the run has loaded another level (a finished run reloads), the stage
     /// also names that scene and how many loads in it is, so a level's first frames are never counted with the
     /// stage of the same number in the level before.
     /// </summary>
@@ -134,10 +135,16 @@ public sealed class GameSession : IDisposable
         get
         {
             var source = Source;
-            string step = source?.Director is { } d && d.TryGetValue("Steps", out var n) ? $"step {n}" : "";
+            string step = source?.Stage ?? (source?.Director is { } d && d.TryGetValue("Steps", out var n) ? $"step {n}" : "");
             return _loadsSeen == 0 ? step : $"{_sourceScene!.Name} #{_loadsSeen + 1}{(step.Length > 0 ? " " + step : "")}";
         }
     }
+
+    /// <summary>The level's director counters now (mode, step, …), or null when it has none.</summary>
+    public IReadOnlyDictionary<string, object>? DirectorState => Source?.Director;
+
+    /// <summary>Update and render of the last frame, and its render part, in ms (the frame-times file's columns).</summary>
+    public (double FrameMs, double RenderMs) LastFrame { get; private set; }
 
     public RunReport BuildReport(double? fps = null)
     {
@@ -146,6 +153,7 @@ public sealed class GameSession : IDisposable
         return new RunReport
         {
             Level = _level.Index,
+            Run = RunInfo.Collect(Runtime.Screen, _processStart),
             Name = _level.Name,
             Mode = _level.Mode,
             Frames = Stats.Frames,

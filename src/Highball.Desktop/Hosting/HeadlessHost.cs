@@ -31,6 +31,7 @@ public static class HeadlessHost
         var input = RunInput.Attach(options, session, device: null);
         // A replay's own length ends it: the caps are for runs that wait for an end state.
         int limit = options.Frames ?? (input.IsReplay ? int.MaxValue : session.HasEndState ? DefaultFrameLimit : NoEndStateFrames);
+        using var times = new Diagnostics.FrameTimesRecorder(options.FrameTimesPath, options.PlotPath, $"{catalog.Entries.First(e => e.Index == options.Level).Name}: update and render (headless)");
 
         // A replay runs exactly its recorded frames, whatever the level reports on the way; the built-in player
         // plays on past the end state into the level the run leads to.
@@ -38,7 +39,10 @@ public static class HeadlessHost
         while (session.Stats.Frames < limit && (input.IsReplay ? !input.ReplayDone : !Over()) && !stop.Requested)
         {
             session.Step(input.NextDeltaTime(clock));
+            if (times.Enabled) times.Record(session.Stats.Frames, session.Stage, session.LoadingLevel, session.LastFrame.FrameMs, session.LastFrame.RenderMs, null);
         }
+
+        bool written = Diagnostics.HeadlessTimes.Finish(times, error);
 
         int code = session.ExitCode;
         if (options.Frames is null && session.HasEndState && !Over() && !input.IsReplay && !stop.Requested)
@@ -52,6 +56,7 @@ public static class HeadlessHost
         var report = session.BuildReport() with { Interrupted = stop.Name };
         output.WriteLine($"{report.Name}: {report.Frames} frames, {report.SimulatedSeconds:0.###} s simulated, finished: {report.Finished}, errors: {report.Errors}");
         int end = RunEnd.Finish(options, input, report, new RunOutputs(), output, error, code, stop.ExitCode);
-        return AudioRecording.Finish(recording, output, error, end);
+        end = AudioRecording.Finish(recording, output, error, end);
+        return written ? end : ExitCodes.Usage;
     }
 }

@@ -7,6 +7,9 @@ namespace Highball.Desktop.Hosting;
 public sealed record RunReport
 {
     [JsonPropertyName("level")] public int Level { get; init; }
+
+    /// <summary>Version, commit, start time, thread counts, sizes and GL strings of the run.</summary>
+    [JsonPropertyName("run")] public RunInfo Run { get; init; } = new();
     [JsonPropertyName("name")] public string Name { get; init; } = "";
     [JsonPropertyName("mode")] public int Mode { get; init; }
     [JsonPropertyName("frames")] public int Frames { get; init; }

@@ -65,6 +65,7 @@ public static class WindowHost
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
         using var stop = StopSignals.Listen();
         byte[]? shot = null;
+        using var tools = new Diagnostics.WindowDiagnostics(options, $"{catalog.Entries.First(e => e.Index == options.Level).Name}: whole frames", clock.Fixed ?? clock.Nominal);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         int timedFrames = 0;
         double shown = 0;
@@ -75,6 +76,8 @@ public static class WindowHost
         {
             bool last = (options.Frames is int n && session.Stats.Frames + 1 >= n) || input.ReplayEndsAfterNextFrame;
             session.Step(input.NextDeltaTime(clock));
+            // The capture reads the frame before the overlay is drawn; the screenshot shows the overlay when it is on.
+            tools.AfterRender(session, renderer);
             if (last && options.ScreenshotPath is not null) shot = renderer.CapturePng();
             renderer.Present();
             speaker?.Pump();
@@ -82,11 +85,13 @@ public static class WindowHost
             if (session.Stats.Frames == 1)
             {
                 wall.Restart();
+                tools.AfterFrame(session, null);
             }
             else
             {
                 timedFrames++;
                 session.Stats.RecordWall(wall.Elapsed.TotalMilliseconds - shown, session.Stage, session.LoadingLevel);
+                tools.AfterFrame(session, wall.Elapsed.TotalMilliseconds - shown);
             }
 
             shown = wall.Elapsed.TotalMilliseconds;
@@ -107,6 +112,11 @@ public static class WindowHost
         {
             double? fps = timedFrames > 0 ? timedFrames / wall.Elapsed.TotalSeconds : null;
             var report = session.BuildReport(fps) with { Interrupted = displayLost ? "display lost" : stop.Name };
+            // A lost display has no context left to ask.
+            var (glRenderer, glVersion) = displayLost ? (null, null) : Diagnostics.GlStrings.Read();
+            int[]? windowSize = displayLost ? null : [Raylib.GetScreenWidth(), Raylib.GetScreenHeight()];
+            report = report with { Run = report.Run with { GlRenderer = glRenderer, GlVersion = glVersion, WindowSize = windowSize } };
+            bool written = tools.Finish(output, error);
             output.WriteLine($"{report.Name}: {report.Frames} frames, {report.Fps:0.#} fps, frame ms p50 {report.FrameMs.P50:0.##} p99 {report.FrameMs.P99:0.##} (render p50 {report.RenderMs.P50:0.##}), errors: {report.Errors}");
             var outputs = new RunOutputs();
             if (options.ScreenshotPath is { } path && (shot is not null || !displayLost))
@@ -115,7 +125,8 @@ public static class WindowHost
             }
 
             int code = RunEnd.Finish(options, input, report, outputs, output, error, session.ExitCode, displayLost ? ExitCodes.Usage : stop.ExitCode);
-            return AudioRecording.Finish(recording, output, error, code);
+            code = AudioRecording.Finish(recording, output, error, code);
+            return written ? code : ExitCodes.Usage;
         }
     }
 }

@@ -270,6 +270,7 @@ public sealed partial class RaylibRenderer
         if (_lightsCullLayers) SetLayerLights(shader, item.Layer);
         if (item.Program.TwoSided) Rlgl.DisableBackfaceCulling();
         var transform = SceneSpace.ToRaylib(item.World);
+        MeshDrawsLastFrame += item.Gpu.PartCount;
         for (int i = 0; i < item.Gpu.PartCount; i++) Raylib.DrawMesh(item.Gpu.Part(i), shader.Material, transform);
         if (item.Program.TwoSided) Rlgl.EnableBackfaceCulling();
     }

@@ -46,6 +46,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibGraphics RaylibGraphics => _graphics;
 
+    /// <summary>Mesh draw calls made by the last <see cref="Render"/> (every pass: cameras, cube-map faces).</summary>
+    public int MeshDrawsLastFrame { get; private set; }
+
     /// <summary>Mesh and texture uploads made by the last <see cref="Render"/>.</summary>
     public int UploadsLastFrame { get; private set; }
 
@@ -69,6 +72,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private void RenderFrame(Engine.Scene.Scene scene)
     {
         UploadsLastFrame = 0;
+        MeshDrawsLastFrame = 0;
         bool firstFrame = BeginScene(scene);
         Textures.BeginFrame();
         _graphics.BeginFrame();

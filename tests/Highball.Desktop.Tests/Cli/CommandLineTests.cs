@@ -51,6 +51,13 @@ public sealed class CommandLineTests
         { ["--disable", "throwingscript"], "--disable throwingscript: no behaviour type" },
         // A component that is not a behaviour cannot be switched off, so it is no name --disable knows.
         { ["--disable", "Transform,ThrowingScript,Nope"], "--disable Transform,Nope: no behaviour type" },
+        { ["--capture", "run.avi"], "--capture writes .gif or .mp4 (got 'run.avi')" },
+        { ["--headless", "--capture", "run.gif"], "--capture needs a window" },
+        { ["--capture", "run.gif", "--capture-every", "0"], "--capture-every must be at least 1" },
+        { ["--plot", " "], "--plot needs a file path" },
+        { ["--capture", "run.gif", "--capture-width", "600"], "--capture-width must be from 16 to 540 pixels (got 600)" },
+        { ["--frame-times", "/proc/no/times.csv"], "--frame-times /proc/no/times.csv: its folder" },
+        { ["--plot", "/proc/no/plot.svg"], "--plot /proc/no/plot.svg: its folder" },
     };
 
     [Theory]
@@ -101,7 +108,7 @@ public sealed class CommandLineTests
         var (code, output, _) = Run("--help");
 
         Assert.Equal(ExitCodes.Ok, code);
-        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay", "--real-time", "--audio-out", "--mute" })
+        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay", "--real-time", "--audio-out", "--mute", "--frame-times", "--plot", "--capture", "--capture-every", "--capture-width", "--overlay" })
         {
             Assert.Contains(option, output);
         }

@@ -175,4 +175,55 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(exitCode, code);
         Assert.Equal(exitCode == 0, report.GetProperty("errors").GetInt32() == 0);
     }
+
+    [Fact]
+    public void Report_SaysWhatTheRunRanOn_WithoutAWindowsFigures()
+    {
+        var before = DateTime.UtcNow.AddSeconds(-1);
+        var (code, report, _) = Run("--level", "3", "--frames", "5", "--fixed-dt", "0.02");
+
+        Assert.Equal(0, code);
+        var run = report.GetProperty("run");
+        Assert.Matches(@"^\d+\.\d+", run.GetProperty("version").GetString());
+        Assert.Matches("^[0-9a-f]{7,40}$", run.GetProperty("commit").GetString());
+        var started = DateTime.Parse(run.GetProperty("startedAt").GetString()!, System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.AdjustToUniversal);
+        // The test host started the process; it ran before this test, within the day.
+        Assert.InRange(started, before.AddHours(-24), before.AddSeconds(2));
+        Assert.Equal(Environment.ProcessorCount, run.GetProperty("processorCount").GetInt32());
+        Assert.Equal([1080, 1920], run.GetProperty("logicalSize").EnumerateArray().Select(e => e.GetInt32()));
+        foreach (var windowed in new[] { "windowSize", "glRenderer", "glVersion" }) Assert.Equal(JsonValueKind.Null, run.GetProperty(windowed).ValueKind);
+    }
+
+    [Fact]
+    public void FrameTimes_HaveARowPerFrameWithItsStage_AndThePlotDrawsThem()
+    {
+        string csv = Path.Combine(_dir, "times", "f.csv"), svg = Path.Combine(_dir, "times", "f.svg");
+
+        var (code, _, err) = Run("--level", "3", "--frames", "12", "--fixed-dt", "0.02", "--frame-times", csv, "--plot", svg);
+
+        Assert.True(code == 0, err);
+        var lines = File.ReadAllLines(csv);
+        Assert.Equal(Desktop.Diagnostics.FrameTimesRecorder.Header, lines[0]);
+        // The fixture finishes after 10 frames, and a headless run stops there.
+        Assert.Equal(11, lines.Length);
+        var rows = lines.Skip(1).Select(l => l.Split(',')).ToList();
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => i.ToString()), rows.Select(r => r[0]));
+        // The fixture's director counts its ticks as steps: the stage moves on each frame.
+        Assert.Equal("step 1", rows[0][1]);
+        Assert.Equal("step 10", rows[9][1]);
+        foreach (var r in rows)
+        {
+            double update = double.Parse(r[3], System.Globalization.CultureInfo.InvariantCulture), render = double.Parse(r[4], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(update + render, double.Parse(r[5], System.Globalization.CultureInfo.InvariantCulture), 0.01);
+            Assert.Equal("", r[6]);
+        }
+
+        var plot = System.Xml.Linq.XDocument.Load(svg);
+        System.Xml.Linq.XNamespace ns = "http://www.w3.org/2000/svg";
+        Assert.Equal(2, plot.Descendants(ns + "polyline").Count());
+        Assert.Equal(10, plot.Descendants(ns + "rect").Count(r => r.Element(ns + "title")?.Value.StartsWith("step ") == true));
+        Assert.Contains(plot.Descendants(ns + "text"), t => t.Value.StartsWith("16.7 ms"));
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "times"), "*.tmp"));
+    }
 }
