@@ -9,7 +9,7 @@ namespace Highball.Desktop.Cli;
 /// The host's command line. <see cref="Parse"/> turns arguments into <see cref="HostOptions"/> or into messages
 /// for the user; values are checked against the level catalog so a bad level fails before anything starts.
 /// </summary>
-public sealed class CommandLine
+public sealed partial class CommandLine
 {
     private readonly LevelCatalog _catalog;
     private readonly RootCommand _root;
@@ -34,6 +34,7 @@ public sealed class CommandLine
         {
             _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report, _record, _replay, _uncapped, _disable,
         };
+        AddWindowOptions();
     }
 
     /// <summary>
@@ -55,6 +56,7 @@ public sealed class CommandLine
         if (result.Action is not null)
         {
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            if (result.Action is System.CommandLine.Help.HelpAction) output.Write(KeysHelp);
             return null;
         }
 
@@ -83,6 +85,8 @@ public sealed class CommandLine
             DisabledComponents = (result.GetValue(_disable) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             RecordPath = FullPath(result.GetValue(_record)),
             ReplayPath = FullPath(result.GetValue(_replay)),
+            Fullscreen = result.GetValue(_fullscreen),
+            WindowSize = WindowSize(result),
         };
     }
 
@@ -124,6 +128,7 @@ public sealed class CommandLine
             problems.Add("--disable needs component type names, separated by commas.");
         }
 
+        CheckWindow(result, problems);
         if (result.GetValue(_headless) && result.GetResult(_screenshot) is not null)
         {
             problems.Add("--screenshot needs a window; it cannot be combined with --headless.");

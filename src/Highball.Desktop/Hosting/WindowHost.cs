@@ -2,6 +2,7 @@ using Highball.Content.Levels;
 using Highball.Desktop.Cli;
 using Highball.Desktop.Input;
 using Highball.Desktop.Rendering;
+using Highball.Desktop.Windowing;
 using Raylib_cs;
 
 namespace Highball.Desktop.Hosting;
@@ -27,7 +28,7 @@ public static class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags((options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint) | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         // The display can vanish between the probe and the window (an X server shutting down); raylib then returns
         // without a context and the first drawing call would crash the process.
@@ -40,6 +41,9 @@ public static class WindowHost
         try
         {
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+            // Escape pauses; only the window manager's close ends the run.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            WindowMode.Apply(options.WindowSize, options.Fullscreen, 1080, 1920, (DefaultWidth, DefaultHeight));
             return Loop(options, catalog, output, error);
         }
         finally
@@ -55,15 +59,32 @@ public static class WindowHost
         using var renderer = new RaylibRenderer(screen, Path.Combine(AppContext.BaseDirectory, "Assets"));
         using var session = new GameSession(catalog, options.Level, renderer, options.Seed, error, () => renderer.UploadsLastFrame,
             () => renderer.RenderMsLastFrame, options.DisabledComponents);
-        var input = RunInput.Attach(options, session, new WindowInput(session.Runtime.Screen));
+        using var play = new WindowPlay(session, catalog, options, error);
+        var input = RunInput.Attach(options, session, play.GameInput);
         var clock = new FrameClock(options.FixedDeltaTime, session.Runtime.Time.MinDeltaTime);
         bool captured = false;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         int timedFrames = 0;
         double shown = 0;
 
-        while (!Raylib.WindowShouldClose())
+        double pausedMs = 0;
+
+        while (!Raylib.WindowShouldClose() && !play.QuitRequested)
         {
+            play.Poll();
+            if (play.Paused)
+            {
+                // The game stands still and is drawn as it stands, the menu over it; the wall clock of the run skips this.
+                double pauseStart = wall.Elapsed.TotalMilliseconds;
+                play.MenuFrame(clock.Next());
+                session.Runtime.Frame(0f);
+                renderer.DrawOverlay(play.MenuScene);
+                renderer.Present();
+                shown = wall.Elapsed.TotalMilliseconds;
+                pausedMs += shown - pauseStart;
+                continue;
+            }
+
             bool last = (options.Frames is int n && session.Stats.Frames + 1 >= n) || input.ReplayEndsAfterNextFrame;
             session.Step(input.NextDeltaTime(clock));
             string? shot = last ? options.ScreenshotPath : null;
@@ -91,7 +112,7 @@ public static class WindowHost
             renderer.Present(path);
         }
 
-        double? fps = timedFrames > 0 ? timedFrames / wall.Elapsed.TotalSeconds : null;
+        double? fps = timedFrames > 0 ? timedFrames / ((wall.Elapsed.TotalMilliseconds - pausedMs) / 1000) : null;
         var report = session.BuildReport(fps);
         output.WriteLine($"{report.Name}: {report.Frames} frames, {report.Fps:0.#} fps, frame ms p50 {report.FrameMs.P50:0.##} p99 {report.FrameMs.P99:0.##} (render p50 {report.RenderMs.P50:0.##}), errors: {report.Errors}");
         if (options.ScreenshotPath is { } saved) output.WriteLine($"Screenshot: {saved}");

@@ -7,4 +7,7 @@ public enum Key
     Escape,
     Enter,
     R,
+
+    // Appended: replays store keys as these bit positions.
+    P,
 }
