@@ -102,6 +102,7 @@ public sealed class PauseMenu : IDisposable
 
             // Settings rows (sound and music volume) go here, between the level choices and Quit.
             column.AddButton(QuitName, "Quit", _quit);
+            column.AddCaption("Hint", "Escape or P continues", 56f, 34f).Color = new Color(0.7f, 0.72f, 0.8f, 1f);
         });
 
         _levelPage = Page(root, "Level List", column =>

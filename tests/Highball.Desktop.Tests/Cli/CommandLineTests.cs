@@ -42,6 +42,14 @@ public sealed class CommandLineTests
         { ["--replay", "run.hbr", "--level", "0"], "--level cannot be combined with --replay" },
         { ["--replay", "run.hbr", "--seed", "4"], "--seed cannot be combined with --replay" },
         { ["--replay", "run.hbr", "--record", "again.hbr"], "--record cannot be combined with --replay" },
+        { ["--window"], "--window" },
+        { ["--window", "540"], "--window wants a size in pixels as WIDTHxHEIGHT" },
+        { ["--window", "540x"], "--window wants a size in pixels as WIDTHxHEIGHT" },
+        { ["--window", "-540x960"], "--window wants a size in pixels as WIDTHxHEIGHT" },
+        { ["--window", "0x960"], "--window 0x960: each side must be between 90 and 16384 pixels" },
+        { ["--window", "540x99999"], "each side must be between" },
+        { ["--headless", "--window", "540x960"], "--window and --fullscreen need a window" },
+        { ["--headless", "--fullscreen"], "--window and --fullscreen need a window" },
     };
 
     [Theory]
@@ -81,10 +89,28 @@ public sealed class CommandLineTests
         var (code, output, _) = Run("--help");
 
         Assert.Equal(ExitCodes.Ok, code);
-        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay" })
+        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay", "--fullscreen", "--window" })
         {
             Assert.Contains(option, output);
         }
+
+        // Placeholders read as values, the keys are named, and an example shows a whole line.
+        foreach (var text in new[] { "--level <N>", "--screenshot <PATH>", "--window <WxH>", "Space", "Escape, P", "F11", "Example:", "Highball --level" })
+        {
+            Assert.Contains(text, output);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--window", "540x960" }, 540, 960, false)]
+    [InlineData(new[] { "--window", "1080X1920", "--fullscreen" }, 1080, 1920, true)]
+    public void WindowOptions_AreReadIntoTheHostOptions(string[] args, int width, int height, bool fullscreen)
+    {
+        var options = new CommandLine(FixtureLevels.Create()).Parse(args, TextWriter.Null, TextWriter.Null, out int code);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Equal((width, height), options!.WindowSize);
+        Assert.Equal(fullscreen, options.Fullscreen);
     }
 
     [Fact]
