@@ -17,14 +17,15 @@ public sealed class WindowPlay : IDisposable
 {
     private readonly WindowEvents _events;
     private readonly PauseController _pause;
-    private bool _hadFocus;
-    private bool _wasFocused;
+    private readonly FocusWatch _focus = new();
+    private readonly bool _deviceDrivesGame;
 
     public WindowPlay(GameSession session, LevelCatalog catalog, HostOptions options, TextWriter log)
     {
         _events = WindowEvents.Open(session.Runtime.Screen);
         if (!_events.Lossless) log.WriteLine($"Input: {_events.Source}.");
         // A recording or a replay holds one run of one level from its start.
+        _deviceDrivesGame = options.Replay is null && !options.Autoplay;
         _pause = new PauseController(session.Runtime, catalog, levelChanges: options.RecordPath is null && options.Replay is null);
     }
 
@@ -41,14 +42,10 @@ public sealed class WindowPlay : IDisposable
     public void Poll()
     {
         if (_events.Poll(_pause.Add)) WindowMode.Toggle();
-        bool focused = Raylib.IsWindowFocused();
-        if (_wasFocused && !focused) _pause.Pause();
-        _hadFocus |= focused;
-        _wasFocused = focused;
+        if (_focus.Lost(Raylib.IsWindowFocused())) _pause.Pause();
+        // The built-in player or a replay plays instead: the window's events only pause, and must not pile up.
+        if (!_deviceDrivesGame) _pause.GameInput.Clear();
     }
-
-    /// <summary>Whether the window has ever had the keyboard focus.</summary>
-    public bool HadFocus => _hadFocus;
 
     /// <summary>A frame of the pause menu (while paused).</summary>
     public void MenuFrame(float deltaTime) => _pause.MenuFrame(deltaTime);

@@ -146,6 +146,32 @@ public sealed class PauseMenuTests
         Assert.Equal(plain, paused);
     }
 
+    [Fact]
+    public void RunRecordedAcrossAPause_ReplaysToTheRecordedEndState()
+    {
+        ReplayFile file;
+        using (var f = new Fixture())
+        {
+            var recorder = new RecordingInputSource(f.Game, new AutoPlayer(f.Game));
+            f.Game.InputSource = recorder;
+            f.Game.Frames(300);
+            f.Key(Key.P);
+            f.Game.Frames(90, 0.03f);
+            f.Key(Key.P);
+            f.Game.Frames(300);
+            file = recorder.ToReplay(GameLevels.OneBottleIndex, 12345, null);
+            Assert.Equal(600, file.Frames.Count);
+        }
+
+        using var again = new GameRuntime(GameLevels.CreateRegistry());
+        again.LoadLevelNow(file.Level);
+        var replay = new ReplayInputSource(file);
+        again.InputSource = replay;
+        while (!replay.Finished) again.Frame(replay.NextDeltaTime());
+
+        Assert.Equal(file.EndHash, SceneHash.Compute(again.CurrentScene));
+    }
+
     private static (ulong Hash, int Frames) PlayToEnd(int? pauseAt)
     {
         using var f = new Fixture();

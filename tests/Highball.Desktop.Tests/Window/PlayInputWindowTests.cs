@@ -16,7 +16,7 @@ namespace Highball.Desktop.Tests.Window;
 public sealed class PlayInputWindowTests(ITestOutputHelper output)
 {
     [SkippableFact]
-    public void OnALaptopScreen_TheWindowFits_AnInstantClickStartsABottle_AndEscapePausesUntilResumeIsClicked()
+    public void OnALaptopScreen_TheWindowFits_AnInstantClickStartsABottle_AndEscapePausesUntilResumeIsClickedInFullscreen()
     {
         Skip.If(VirtualScreen.Missing is not null, VirtualScreen.Missing);
         var (button, readyAfter) = FirstPaintButton();
@@ -47,10 +47,14 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output)
             ShowcaseRuns.Run("import", ["-display", screen.Display, "-window", "root", b]);
             Assert.False(game.HasExited, "Escape ended the game");
             Assert.True(File.ReadAllBytes(a).SequenceEqual(File.ReadAllBytes(b)), "the paused picture changed: the game kept running");
-            output.WriteLine($"paused picture: {a}");
 
-            double pausedFor = 3.5;
-            Click(screen, window.Id, box.ToWindow(resume));
+            // Fullscreen letterboxes the portrait screen in the middle of the monitor; the click must still land.
+            screen.Xdo("key", "F11");
+            Thread.Sleep(1000);
+            var full = screen.WaitForWindow(game);
+            Assert.Equal((0, 0, 1366, 768), (full.X, full.Y, full.Width, full.Height));
+            double pausedFor = 4.5;
+            Click(screen, full.Id, Letterbox.Fit(full.Width, full.Height, 1080, 1920).ToWindow(resume));
             Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not run on to its last frame after Resume");
             double wall = shown.Elapsed.TotalSeconds;
             output.WriteLine(log.ToString());
@@ -66,6 +70,7 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output)
         finally
         {
             if (!game.HasExited) game.Kill();
+            Directory.Delete(dir, recursive: true);
         }
     }
 
@@ -111,6 +116,7 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output)
         finally
         {
             if (!game.HasExited) game.Kill();
+            Directory.Delete(dir, recursive: true);
         }
     }
 
