@@ -10,8 +10,9 @@ public static class WindowMode
 {
     /// <summary>
     /// Gives the just-opened window its first size: <paramref name="requested"/>, or the fit of the monitor it is
-    /// on; centred there; then fullscreen if asked. Sizes are pixels: on a high-DPI monitor the window's scale is
-    /// taken out so the window still fits.
+    /// on; centred there; then shows it (it is opened hidden, so it never appears at another size first) and goes
+    /// fullscreen if asked. Sizes are pixels: on a high-DPI monitor the window's scale is taken out so the window
+    /// still fits.
     /// </summary>
     public static void Apply((int Width, int Height)? requested, bool fullscreen, int logicalWidth, int logicalHeight, (int Width, int Height) fallback)
     {
@@ -28,6 +29,7 @@ public static class WindowMode
             Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (int)((mw / scale - sw) / 2)), (int)origin.Y + Math.Max(0, (int)((mh / scale - sh) / 2)));
         }
 
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Toggle();
     }
 

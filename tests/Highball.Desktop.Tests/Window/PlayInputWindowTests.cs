@@ -19,7 +19,7 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output)
     public void OnALaptopScreen_TheWindowFits_AnInstantClickStartsABottle_AndEscapePausesUntilResumeIsClickedInFullscreen()
     {
         Skip.If(VirtualScreen.Missing is not null, VirtualScreen.Missing);
-        var (button, readyAfter) = FirstPaintButton();
+        var (button, _) = FirstPaintButton();
         var resume = MenuButton(PauseMenu.ResumeName);
         var dir = Directory.CreateTempSubdirectory("highball-input-").FullName;
         string report = Path.Combine(dir, "report.json");
@@ -35,8 +35,7 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output)
             Assert.Equal(WindowFit.Fit(1366, 768, 1080, 1920, (0, 0)), (window.Width, window.Height));
 
             var box = Letterbox.Fit(window.Width, window.Height, 1080, 1920);
-            Thread.Sleep(TimeSpan.FromSeconds(readyAfter + 2));
-            Click(screen, window.Id, box.ToWindow(button));
+            ClickWhenShown(screen, window, box.ToWindow(button), game, log);
             Thread.Sleep(500);
 
             screen.Xdo("key", "Escape");
@@ -90,13 +89,16 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output)
         try
         {
             var window = screen.WaitForWindow(game);
-            var shown = Stopwatch.StartNew();
             var box = Letterbox.Fit(window.Width, window.Height, 1080, 1920);
-            Thread.Sleep(TimeSpan.FromSeconds(readyAfter + 2));
-            Click(screen, window.Id, box.ToWindow(button));
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, stickersAfter + 4 - shown.Elapsed.TotalSeconds)));
-            screen.Xdo("key", "space");
-            Thread.Sleep(1000);
+            ClickWhenShown(screen, window, box.ToWindow(button), game, log);
+            // Space means something in the sticker stage only; the taps go on until well after it must have come
+            // (the game's time runs behind the wall clock on a loaded machine).
+            var tapping = Stopwatch.StartNew();
+            while (tapping.Elapsed.TotalSeconds < stickersAfter - readyAfter + 12)
+            {
+                screen.Xdo("key", "space");
+                Thread.Sleep(700);
+            }
 
             screen.Xdo("key", "p");
             Thread.Sleep(500);
@@ -128,6 +130,15 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output)
         rt.InputSource = new Content.Autoplay.AutoPlayer(rt);
         Assert.True(rt.RunUntil(() => rt.CurrentScene.FindFirst<Game.Director.GlobalManager>()?.Steps >= step, 3000), $"step {step} never came");
         return rt.Time.Elapsed;
+    }
+
+    // Waits for the button to be drawn and settled where it will be clicked, then clicks it at once.
+    private static void ClickWhenShown(VirtualScreen screen, (string Id, int X, int Y, int Width, int Height) window, Vector2 at, Process game, StringBuilder log)
+    {
+        bool shown = screen.WaitForColour(window.X + (int)at.X, window.Y + (int)at.Y, TimeSpan.FromSeconds(90));
+        Assert.True(shown, $"the paint button never appeared at {at} in {window} (game {(game.HasExited ? $"exited with {game.ExitCode}" : "running")}):\n{log}");
+        Thread.Sleep(300);
+        Click(screen, window.Id, at);
     }
 
     private static void Click(VirtualScreen screen, string window, Vector2 at) =>

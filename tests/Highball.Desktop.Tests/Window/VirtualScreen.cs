@@ -93,6 +93,53 @@ public sealed class VirtualScreen : IDisposable
         throw new InvalidOperationException("the game's window did not appear");
     }
 
+    /// <summary>
+    /// Waits until the screen around <paramref name="x"/>, <paramref name="y"/> (screen pixels) is strongly
+    /// coloured in two pictures in a row: something the game draws there has appeared and stopped moving in.
+    /// </summary>
+    public bool WaitForColour(int x, int y, TimeSpan timeout)
+    {
+        string png = Path.Combine(Path.GetTempPath(), $"highball-screen-{Environment.ProcessId}-{Display.TrimStart(':')}.png");
+        var clock = Stopwatch.StartNew();
+        int inARow = 0;
+        try
+        {
+            while (clock.Elapsed < timeout)
+            {
+                ShowcaseRuns.Run("import", ["-display", Display, "-window", "root", png]);
+                inARow = File.Exists(png) && Coloured(File.ReadAllBytes(png), x, y) ? inARow + 1 : 0;
+                if (inARow == 2) return true;
+                Thread.Sleep(300);
+            }
+
+            return false;
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+
+    private static bool Coloured(byte[] file, int cx, int cy)
+    {
+        var image = StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlue);
+        int coloured = 0, total = 0;
+        for (int y = cy - 4; y <= cy + 4; y++)
+        {
+            for (int x = cx - 4; x <= cx + 4; x++)
+            {
+                if (x < 0 || y < 0 || x >= image.Width || y >= image.Height) continue;
+                int o = (y * image.Width + x) * 3;
+                int max = Math.Max(image.Data[o], Math.Max(image.Data[o + 1], image.Data[o + 2]));
+                int min = Math.Min(image.Data[o], Math.Min(image.Data[o + 1], image.Data[o + 2]));
+                total++;
+                if (max - min > 90) coloured++;
+            }
+        }
+
+        return total > 0 && coloured * 2 > total;
+    }
+
     private static string? Find(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
