@@ -24,6 +24,7 @@ public sealed unsafe class XInputReader : IDisposable
     private float _x, _y;
     private bool _held;
     private bool _pressInside;
+    private bool _releasePending;
 
     private XInputReader(nint display, nint window, int xiOpcode)
     {
@@ -182,14 +183,10 @@ public sealed unsafe class XInputReader : IDisposable
             }
         }
 
-        // While the button is down the window library owns the pointer: read where it went.
-        if (_held && heldAtStart && X11.XQueryPointer(_display, _window, out _, out _, out _, out _, out int x, out int y, out _) != 0
-            && (x != _x || y != _y))
-        {
-            (_x, _y) = (x, y);
-            _batch.Add(new DeviceEvent(DeviceEventKind.Move, x, y));
-        }
-
+        // While the button is down the window library owns the pointer: read where it went. A release with nothing
+        // after it happened where the pointer is now.
+        if ((_held && heldAtStart) || _releasePending) MoveToPointer();
+        FlushRelease();
         return _batch;
     }
 
@@ -199,6 +196,9 @@ public sealed unsafe class XInputReader : IDisposable
         switch (type)
         {
             case X11.MotionNotify or X11.EnterNotify:
+                // Motion reaches this connection again only once the grab has ended: a release still pending
+                // happened before it, where the pointer was last seen.
+                FlushRelease();
                 _x = *(int*)(e + X11.PointerXOffset);
                 _y = *(int*)(e + X11.PointerYOffset);
                 _batch.Add(new DeviceEvent(DeviceEventKind.Move, _x, _y));
@@ -230,22 +230,30 @@ public sealed unsafe class XInputReader : IDisposable
         _held = press;
         if (press)
         {
+            FlushRelease();
             // Where the press was is the last place this connection saw the pointer before it.
             _pressInside = _x >= 0 && _y >= 0 && _x < width && _y < height;
             if (_pressInside) _batch.Add(new DeviceEvent(DeviceEventKind.ButtonDown, _x, _y));
             return;
         }
 
-        if (!_pressInside) return;
+        // Motion during the grab went to the window library: where the release was is settled by what comes next.
+        _releasePending = _pressInside;
         _pressInside = false;
-        // Motion during the grab went to the window library: the release is where the pointer is now.
-        if (X11.XQueryPointer(_display, _window, out _, out _, out _, out _, out int x, out int y, out _) != 0 && (x != _x || y != _y))
-        {
-            (_x, _y) = (x, y);
-            _batch.Add(new DeviceEvent(DeviceEventKind.Move, x, y));
-        }
+    }
 
+    private void FlushRelease()
+    {
+        if (!_releasePending) return;
+        _releasePending = false;
         _batch.Add(new DeviceEvent(DeviceEventKind.ButtonUp, _x, _y));
+    }
+
+    private void MoveToPointer()
+    {
+        if (X11.XQueryPointer(_display, _window, out _, out _, out _, out _, out int x, out int y, out _) == 0 || (x == _x && y == _y)) return;
+        (_x, _y) = (x, y);
+        _batch.Add(new DeviceEvent(DeviceEventKind.Move, x, y));
     }
 
     public void Dispose() => X11.XCloseDisplay(_display);

@@ -141,8 +141,9 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output)
         Click(screen, window.Id, at);
     }
 
+    // An instant click, and the pointer moved away right after it: the press and release count where they happened.
     private static void Click(VirtualScreen screen, string window, Vector2 at) =>
-        screen.Xdo("mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString(), "click", "1");
+        screen.Xdo("mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString(), "click", "1", "mousemove", "--window", window, "5", "5");
 
     // The first paint button's centre (logical pixels) once the panel has opened and settled, and the simulated
     // seconds that takes, from the level played headless.
