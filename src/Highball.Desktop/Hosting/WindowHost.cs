@@ -43,7 +43,8 @@ public static class WindowHost
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             // Escape pauses; only the window manager's close ends the run.
             Raylib.SetExitKey(KeyboardKey.Null);
-            WindowMode.Apply(options.WindowSize, options.Fullscreen, 1080, 1920, (DefaultWidth, DefaultHeight));
+            var logical = new Engine.Loop.LogicalScreen();
+            WindowMode.Apply(options.WindowSize, options.Fullscreen, logical.Width, logical.Height, (DefaultWidth, DefaultHeight));
             return Loop(options, catalog, output, error);
         }
         finally
@@ -66,7 +67,6 @@ public static class WindowHost
         var wall = System.Diagnostics.Stopwatch.StartNew();
         int timedFrames = 0;
         double shown = 0;
-
         double pausedMs = 0;
 
         while (!Raylib.WindowShouldClose() && !play.QuitRequested)
@@ -74,14 +74,14 @@ public static class WindowHost
             play.Poll();
             if (play.Paused)
             {
-                // The game stands still and is drawn as it stands, the menu over it; the wall clock of the run skips this.
-                double pauseStart = wall.Elapsed.TotalMilliseconds;
+                // The game stands still and is drawn as it stands, the menu over it; the run's wall clock skips this.
+                double before = shown;
                 play.MenuFrame(clock.Next());
                 session.Runtime.Frame(0f);
                 renderer.DrawOverlay(play.MenuScene);
                 renderer.Present();
                 shown = wall.Elapsed.TotalMilliseconds;
-                pausedMs += shown - pauseStart;
+                pausedMs += shown - before;
                 continue;
             }
 

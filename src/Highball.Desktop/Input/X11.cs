@@ -10,16 +10,14 @@ internal static unsafe partial class X11
 {
     public const int EventSize = 192;
 
-    public const int KeyPress = 2, KeyRelease = 3, MotionNotify = 6, EnterNotify = 7, FocusIn = 9, FocusOut = 10, GenericEvent = 35;
-    public const long KeyPressMask = 1, KeyReleaseMask = 2, EnterWindowMask = 16, PointerMotionMask = 64, FocusChangeMask = 1 << 21;
+    public const int KeyPress = 2, KeyRelease = 3, MotionNotify = 6, EnterNotify = 7, LeaveNotify = 8, GenericEvent = 35;
+    public const long KeyPressMask = 1, KeyReleaseMask = 2, EnterWindowMask = 16, LeaveWindowMask = 32, PointerMotionMask = 64;
     public const int XIAllMasterDevices = 1;
     public const int XIRawButtonPress = 15, XIRawButtonRelease = 16;
-    public const int NotifyGrab = 1, NotifyUngrab = 2;
 
     // Field offsets in XEvent.
     public const int TypeOffset = 0, WindowOffset = 32;
     public const int PointerXOffset = 64, PointerYOffset = 68, KeycodeOffset = 84;
-    public const int FocusModeOffset = 40;
     public const int CookieExtensionOffset = 32, CookieEvtypeOffset = 36, CookieDataOffset = 48;
 
     // Field offsets in XIRawEvent.

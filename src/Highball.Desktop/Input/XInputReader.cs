@@ -13,7 +13,7 @@ namespace Highball.Desktop.Input;
 /// </summary>
 public sealed unsafe class XInputReader : IDisposable
 {
-    private const long SymbolLeftButton = 1;
+    private const long LeftButton = 1;
 
     private static int _errors;
     private readonly nint _display;
@@ -25,6 +25,8 @@ public sealed unsafe class XInputReader : IDisposable
     private bool _held;
     private bool _pressInside;
     private bool _releasePending;
+    // Whether the pointer is over this window rather than one covering it (raw presses come from anywhere).
+    private bool _inside = true;
 
     private XInputReader(nint display, nint window, int xiOpcode)
     {
@@ -153,7 +155,7 @@ public sealed unsafe class XInputReader : IDisposable
         bits[X11.XIRawButtonRelease >> 3] |= (byte)(1 << (X11.XIRawButtonRelease & 7));
         var mask = new X11.XIEventMask { DeviceId = X11.XIAllMasterDevices, MaskLength = 4, Mask = bits };
         X11.XISelectEvents(display, X11.XDefaultRootWindow(display), &mask, 1);
-        X11.XSelectInput(display, window, X11.KeyPressMask | X11.KeyReleaseMask | X11.PointerMotionMask | X11.EnterWindowMask);
+        X11.XSelectInput(display, window, X11.KeyPressMask | X11.KeyReleaseMask | X11.PointerMotionMask | X11.EnterWindowMask | X11.LeaveWindowMask);
         X11.XkbSetDetectableAutoRepeat(display, 1, out _);
         return null;
     }
@@ -195,10 +197,15 @@ public sealed unsafe class XInputReader : IDisposable
         int type = *(int*)(e + X11.TypeOffset) & 0x7f;
         switch (type)
         {
+            case X11.LeaveNotify:
+                FlushRelease();
+                _inside = false;
+                break;
             case X11.MotionNotify or X11.EnterNotify:
                 // Motion reaches this connection again only once the grab has ended: a release still pending
                 // happened before it, where the pointer was last seen.
                 FlushRelease();
+                if (type == X11.EnterNotify) _inside = true;
                 _x = *(int*)(e + X11.PointerXOffset);
                 _y = *(int*)(e + X11.PointerYOffset);
                 _batch.Add(new DeviceEvent(DeviceEventKind.Move, _x, _y));
@@ -213,7 +220,7 @@ public sealed unsafe class XInputReader : IDisposable
                 {
                     int evtype = *(int*)(e + X11.CookieEvtypeOffset);
                     byte* raw = *(byte**)(e + X11.CookieDataOffset);
-                    if (*(int*)(raw + X11.RawDetailOffset) == SymbolLeftButton) Button(evtype == X11.XIRawButtonPress, width, height);
+                    if (*(int*)(raw + X11.RawDetailOffset) == LeftButton) Button(evtype == X11.XIRawButtonPress, width, height);
                 }
                 finally
                 {
@@ -232,7 +239,7 @@ public sealed unsafe class XInputReader : IDisposable
         {
             FlushRelease();
             // Where the press was is the last place this connection saw the pointer before it.
-            _pressInside = _x >= 0 && _y >= 0 && _x < width && _y < height;
+            _pressInside = _inside && _x >= 0 && _y >= 0 && _x < width && _y < height;
             if (_pressInside) _batch.Add(new DeviceEvent(DeviceEventKind.ButtonDown, _x, _y));
             return;
         }

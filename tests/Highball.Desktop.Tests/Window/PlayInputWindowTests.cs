@@ -63,7 +63,7 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output)
             double simulated = r.GetProperty("simulatedSeconds").GetDouble();
             output.WriteLine($"simulated {simulated:0.00} s over {wall:0.00} s shown, paused about {pausedFor} s");
             Assert.Equal(500, r.GetProperty("frames").GetInt32());
-            Assert.True(r.GetProperty("director").GetProperty("buttonDown").GetInt32() >= 1, "the instant click started no bottle");
+            Assert.Equal(1, r.GetProperty("director").GetProperty("buttonDown").GetInt32());
             Assert.True(simulated < wall - pausedFor + 0.5, $"simulated time ran on during the pause: {simulated:0.00} s of {wall:0.00} s");
         }
         finally
