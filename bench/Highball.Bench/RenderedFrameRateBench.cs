@@ -223,7 +223,7 @@ public static class RenderedFrameRateBench
         var args = new List<string>
         {
             "-a", "-n", Random.Shared.Next(200, 5000).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1024x768x24", app, "--level", level.ToString(CultureInfo.InvariantCulture),
-            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--uncapped", "--report", report,
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--window", "540x960", "--uncapped", "--report", report,
         };
         if (disable is not null) args.AddRange(["--disable", disable]);
         if (autoplay) args.Add("--autoplay");

@@ -9,7 +9,7 @@ namespace Highball.Desktop.Cli;
 /// The host's command line. <see cref="Parse"/> turns arguments into <see cref="HostOptions"/> or into messages
 /// for the user; values are checked against the level catalog so a bad level fails before anything starts.
 /// </summary>
-public sealed class CommandLine
+public sealed partial class CommandLine
 {
     private readonly LevelCatalog _catalog;
     private readonly RootCommand _root;
@@ -44,6 +44,7 @@ public sealed class CommandLine
             _level, _listLevels, _headless, _frames, _fixedDt, _seed, _autoplay, _screenshot, _report, _record, _replay, _uncapped, _disable,
             _realTime, _audioOut, _mute, _frameTimes, _plot, _capture, _captureEvery, _captureWidth, _overlay,
         };
+        AddWindowOptions();
     }
 
     /// <summary>
@@ -65,6 +66,7 @@ public sealed class CommandLine
         if (result.Action is not null)
         {
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            if (result.Action is System.CommandLine.Help.HelpAction) output.Write(KeysHelp);
             return null;
         }
 
@@ -103,6 +105,8 @@ public sealed class CommandLine
             CaptureEvery = result.GetValue(_captureEvery),
             CaptureWidth = result.GetValue(_captureWidth),
             Overlay = result.GetValue(_overlay),
+            Fullscreen = result.GetValue(_fullscreen),
+            WindowSize = WindowSize(result),
         };
     }
 
@@ -177,6 +181,7 @@ public sealed class CommandLine
         }
 
         CheckDiagnostics(result, problems);
+        CheckWindow(result, problems);
         if (result.GetValue(_headless) && result.GetResult(_screenshot) is not null)
         {
             problems.Add("--screenshot needs a window; it cannot be combined with --headless.");

@@ -39,6 +39,12 @@ public sealed record HostOptions
     /// <summary>Absolute path of the replay file to play back.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Start in fullscreen (windowed only).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The first window's size in pixels, or null to fit the monitor.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>The replay file, read and checked before the run starts.</summary>
     public Engine.Replay.ReplayFile? Replay { get; init; }
 

@@ -3,6 +3,7 @@ using Highball.Desktop.Audio;
 using Highball.Desktop.Cli;
 using Highball.Desktop.Input;
 using Highball.Desktop.Rendering;
+using Highball.Desktop.Windowing;
 using Raylib_cs;
 
 namespace Highball.Desktop.Hosting;
@@ -30,7 +31,7 @@ public static class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags((options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint) | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         // The display can vanish between the probe and the window (an X server shutting down); raylib then returns
         // without a context and the first drawing call would crash the process.
@@ -43,6 +44,10 @@ public static class WindowHost
         try
         {
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+            // Escape pauses; only the window manager's close ends the run.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            var logical = new Engine.Loop.LogicalScreen();
+            WindowMode.Apply(options.WindowSize, options.Fullscreen, logical.Width, logical.Height, (DefaultWidth, DefaultHeight));
             return Loop(options, catalog, output, error, recording);
         }
         finally
@@ -58,7 +63,8 @@ public static class WindowHost
         using var renderer = new RaylibRenderer(screen, Path.Combine(AppContext.BaseDirectory, "Assets"));
         using var session = new GameSession(catalog, options.Level, new Pictures.GlassPictureRenderer(renderer), options.Seed, error, () => renderer.UploadsLastFrame,
             () => renderer.RenderMsLastFrame, options.DisabledComponents);
-        var input = RunInput.Attach(options, session, new WindowInput(session.Runtime.Screen));
+        using var play = new WindowPlay(session, catalog, options, error);
+        var input = RunInput.Attach(options, session, play.GameInput);
         session.Runtime.Audio.Settings.Muted = options.Mute;
         using var speaker = RaylibAudioPlayer.Open(session.Runtime.Audio, error);
         recording?.Attach(session.Runtime.Audio);
@@ -69,11 +75,26 @@ public static class WindowHost
         var wall = System.Diagnostics.Stopwatch.StartNew();
         int timedFrames = 0;
         double shown = 0;
+        double pausedMs = 0;
         // A broken X connection is noticed inside a window call, which never returns: the run is saved from there.
         using var lost = DisplayLoss.Watch(() => Finish(displayLost: true));
 
-        while (!Raylib.WindowShouldClose() && !stop.Requested)
+        while (!Raylib.WindowShouldClose() && !play.QuitRequested && !stop.Requested)
         {
+            play.Poll();
+            if (play.Paused)
+            {
+                // The game stands still and is drawn as it stands, the menu over it; the run's wall clock skips this.
+                double before = shown;
+                play.MenuFrame(clock.Next());
+                session.Runtime.Frame(0f);
+                renderer.DrawOverlay(play.MenuScene);
+                renderer.Present();
+                shown = wall.Elapsed.TotalMilliseconds;
+                pausedMs += shown - before;
+                continue;
+            }
+
             bool last = (options.Frames is int n && session.Stats.Frames + 1 >= n) || input.ReplayEndsAfterNextFrame;
             session.Step(input.NextDeltaTime(clock));
             // The capture reads the frame before the overlay is drawn; the screenshot shows the overlay when it is on.
@@ -110,7 +131,7 @@ public static class WindowHost
 
         int Finish(bool displayLost)
         {
-            double? fps = timedFrames > 0 ? timedFrames / wall.Elapsed.TotalSeconds : null;
+            double? fps = timedFrames > 0 ? timedFrames / ((wall.Elapsed.TotalMilliseconds - pausedMs) / 1000) : null;
             var report = session.BuildReport(fps) with { Interrupted = displayLost ? "display lost" : stop.Name };
             // A lost display has no context left to ask.
             var (glRenderer, glVersion) = displayLost ? (null, null) : Diagnostics.GlStrings.Read();

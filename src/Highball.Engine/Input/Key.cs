@@ -8,6 +8,9 @@ public enum Key
     Enter,
     R,
 
+    // Appended, each after the last: replays store keys as these bit positions.
+
     /// <summary>Saves a picture of the glass at a run's end.</summary>
     S,
+    P,
 }

@@ -7,6 +7,8 @@ public readonly record struct KeySet(uint Bits)
 
     public KeySet With(Key key) => new(Bits | (1u << (int)key));
 
+    public KeySet Without(Key key) => new(Bits & ~(1u << (int)key));
+
     public static KeySet Of(params Key[] keys)
     {
         uint bits = 0;

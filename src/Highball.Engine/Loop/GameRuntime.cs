@@ -100,10 +100,23 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Whether a level load was requested this frame (it happens at the end of the frame).</summary>
     public int? PendingLoad => _pendingLoad;
 
-    /// <summary>Runs one frame with the given raw frame time in seconds (clamped to a safe value).</summary>
+    /// <summary>
+    /// While set, <see cref="Frame"/> only draws the scene as it stands: no time passes (no frame time, no fixed
+    /// steps, no frame counted), no input is sampled, and no script, sequence, animation or particle runs. A
+    /// recording therefore holds no paused frames and a replay of it plays the same run.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Runs one frame with the given raw frame time in seconds (clamped to a safe value); while <see cref="Paused"/>, only draws.</summary>
     public void Frame(float rawDeltaTime)
     {
         var scene = CurrentScene ?? CreateEmptyScene("Empty");
+        if (Paused)
+        {
+            Renderer.Render(scene);
+            return;
+        }
+
         int steps = Time.BeginFrame(rawDeltaTime);
         Log.Frame = Time.FrameCount;
         float dt = Time.DeltaTime;

@@ -58,6 +58,14 @@ public sealed class CommandLineTests
         { ["--capture", "run.gif", "--capture-width", "600"], "--capture-width must be from 16 to 540 pixels (got 600)" },
         { ["--frame-times", "/proc/no/times.csv"], "--frame-times /proc/no/times.csv: its folder" },
         { ["--plot", "/proc/no/plot.svg"], "--plot /proc/no/plot.svg: its folder" },
+        { ["--window"], "--window" },
+        { ["--window", "540"], "--window wants a size in pixels as WIDTHxHEIGHT" },
+        { ["--window", "540x"], "--window wants a size in pixels as WIDTHxHEIGHT" },
+        { ["--window", "-540x960"], "--window wants a size in pixels as WIDTHxHEIGHT" },
+        { ["--window", "0x960"], "--window 0x960: each side must be between 90 and 16384 pixels" },
+        { ["--window", "540x99999"], "each side must be between" },
+        { ["--headless", "--window", "540x960"], "--window and --fullscreen need a window" },
+        { ["--headless", "--fullscreen"], "--window and --fullscreen need a window" },
     };
 
     [Theory]
@@ -108,13 +116,31 @@ public sealed class CommandLineTests
         var (code, output, _) = Run("--help");
 
         Assert.Equal(ExitCodes.Ok, code);
-        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay", "--real-time", "--audio-out", "--mute", "--frame-times", "--plot", "--capture", "--capture-every", "--capture-width", "--overlay" })
+        foreach (var option in new[] { "--level", "--list-levels", "--headless", "--frames", "--fixed-dt", "--seed", "--autoplay", "--screenshot", "--report", "--record", "--replay", "--real-time", "--audio-out", "--mute", "--frame-times", "--plot", "--capture", "--capture-every", "--capture-width", "--overlay", "--fullscreen", "--window" })
         {
             Assert.Contains(option, output);
         }
 
         Assert.Contains("4 stopped before the end state", output);
         Assert.Contains("130, 143, 129", output);
+
+        // Placeholders read as values, the keys are named, and an example shows a whole line.
+        foreach (var text in new[] { "--level <N>", "--screenshot <PATH>", "--window <WxH>", "Space", "Escape, P", "F11", "Example:", "Highball --level" })
+        {
+            Assert.Contains(text, output);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--window", "540x960" }, 540, 960, false)]
+    [InlineData(new[] { "--window", "1080X1920", "--fullscreen" }, 1080, 1920, true)]
+    public void WindowOptions_AreReadIntoTheHostOptions(string[] args, int width, int height, bool fullscreen)
+    {
+        var options = new CommandLine(FixtureLevels.Create()).Parse(args, TextWriter.Null, TextWriter.Null, out int code);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Equal((width, height), options!.WindowSize);
+        Assert.Equal(fullscreen, options.Fullscreen);
     }
 
     [Fact]

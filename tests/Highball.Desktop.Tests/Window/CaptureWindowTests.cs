@@ -64,7 +64,7 @@ public sealed class CaptureWindowTests(ITestOutputHelper output) : IDisposable
         // Virtual X servers started back to back can race for a display number: try again then.
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            run = ShowcaseRuns.Run(ShowcaseRuns.Xvfb!, ["-a", "-n", Random.Shared.Next(200, 5000).ToString(), "-s", "-screen 0 1024x768x24", "dotnet", ShowcaseRuns.App, .. args]);
+            run = ShowcaseRuns.Run(ShowcaseRuns.Xvfb!, ["-a", "-n", Random.Shared.Next(200, 5000).ToString(), "-s", "-screen 0 1024x768x24", "dotnet", ShowcaseRuns.App, "--window", "540x960", .. args]);
             if (run.Code != 2) break;
             Thread.Sleep(1000);
         }

@@ -17,7 +17,7 @@ public sealed class DecoratingWindowTests(ITestOutputHelper output)
         for (int attempt = 0; attempt < 3 && !File.Exists(png); attempt++)
         {
             run = ShowcaseRuns.Run(ShowcaseRuns.Xvfb!, ["-a", "-n", Random.Shared.Next(5000, 9000).ToString(), "-s", "-screen 0 1024x768x24",
-                "dotnet", ShowcaseRuns.App, "--level", GameLevels.FullIndex.ToString(), "--frames", "120", "--fixed-dt", "0.0166667",
+                "dotnet", ShowcaseRuns.App, "--level", GameLevels.FullIndex.ToString(), "--frames", "120", "--fixed-dt", "0.0166667", "--window", "540x960",
                 "--screenshot", png, "--report", report]);
         }
 

@@ -41,7 +41,7 @@ public sealed class EndingsWindowTests(ITestOutputHelper output) : IDisposable
         {
             run = ShowcaseRuns.Run(ShowcaseRuns.Xvfb!, ["-a", "-n", Random.Shared.Next(5000, 9000).ToString(), "-s", "-screen 0 1024x1024x24",
                 "dotnet", ShowcaseRuns.App, "--level", level.ToString(), "--autoplay", "--uncapped", "--frames", frames.ToString(),
-                "--fixed-dt", "0.0166667", "--screenshot", png], timeout: TimeSpan.FromMinutes(8));
+                "--fixed-dt", "0.0166667", "--window", "540x960", "--screenshot", png], timeout: TimeSpan.FromMinutes(8));
         }
 
         output.WriteLine($"level {level}: {run.Out}{run.Err}");

@@ -45,7 +45,7 @@ public sealed class ShowcaseRuns : IDisposable
             var args = new List<string>
             {
                 "-a", "-n", Random.Shared.Next(200, 5000).ToString(), "-s", "-screen 0 1024x768x24", "dotnet", App, "--level", GameLevels.ShowcaseIndex.ToString(),
-                "--frames", frames.ToString(), "--fixed-dt", "0.0166667", "--screenshot", png, "--report", report,
+                "--frames", frames.ToString(), "--fixed-dt", "0.0166667", "--window", "540x960", "--screenshot", png, "--report", report,
             };
             if (disable is not null) args.AddRange(["--disable", disable]);
             (int Code, string Out, string Err) run = default;

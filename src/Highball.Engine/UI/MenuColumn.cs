@@ -1,0 +1,58 @@
+using System.Numerics;
+using Highball.Engine.Core;
+using Highball.Engine.Scene;
+
+namespace Highball.Engine.UI;
+
+/// <summary>
+/// A menu's rows laid out top to bottom on a panel: captions and labelled buttons of one width, a fixed height
+/// and a gap between them. Rows are placed as they are added, from <see cref="Top"/> down (local y of the
+/// panel, logical pixels); <see cref="Height"/> is what they take, for sizing the panel around them.
+/// </summary>
+public sealed class MenuColumn(Transform panel, float rowWidth, float rowHeight, float gap, float top)
+{
+    private float _next = top;
+
+    public Transform Panel { get; } = panel;
+
+    public float Top { get; } = top;
+
+    /// <summary>Logical pixels from <see cref="Top"/> to the bottom of the last row.</summary>
+    public float Height => Top - _next - (Rows > 0 ? gap : 0f);
+
+    public int Rows { get; private set; }
+
+    public Color ButtonColor { get; init; } = new(0.93f, 0.93f, 0.96f, 1f);
+    public Color HoverColor { get; init; } = new(1f, 0.86f, 0.55f, 1f);
+    public Color PressedColor { get; init; } = new(0.95f, 0.7f, 0.3f, 1f);
+    public Color LabelColor { get; init; } = new(0.12f, 0.12f, 0.16f, 1f);
+    public Color CaptionColor { get; init; } = new(1f, 1f, 1f, 1f);
+    public float FontSize { get; init; } = 52f;
+
+    /// <summary>A button named <paramref name="name"/> showing <paramref name="label"/>; <paramref name="onClick"/> runs when it is clicked.</summary>
+    public Button AddButton(string name, string label, Action onClick)
+    {
+        var button = UIFactory.CreateButton(Panel, name, new Vector2(rowWidth, rowHeight), ButtonColor, onClick, NextRow(rowHeight));
+        var tint = button.GameObject.AddComponent<HoverTint>();
+        (tint.Normal, tint.Hover, tint.Pressed) = (ButtonColor, HoverColor, PressedColor);
+        var text = UIFactory.CreateText(button.Transform, "Label", new Vector2(rowWidth, rowHeight), label, FontSize, LabelColor);
+        text.RaycastTarget = false;
+        return button;
+    }
+
+    /// <summary>A line of text that takes no clicks (a title or a section heading), <paramref name="height"/> tall.</summary>
+    public Text AddCaption(string name, string content, float height, float fontSize)
+    {
+        var text = UIFactory.CreateText(Panel, name, new Vector2(rowWidth, height), content, fontSize, CaptionColor, localPosition: NextRow(height));
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private Vector3 NextRow(float height)
+    {
+        var centre = new Vector3(0f, _next - height / 2f, 0f);
+        _next -= height + gap;
+        Rows++;
+        return centre;
+    }
+}
