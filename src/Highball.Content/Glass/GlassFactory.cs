@@ -130,9 +130,10 @@ public static class GlassFactory
         m.SetColor("_ColorSpecular2", new Color(1f, 0.92f, 0.80f, 1f));
         m.SetColor("_ColorEdge2", new Color(0.95f, 0.85f, 1f, 0.1f));
         m.SetColor("_ColorFresnel2", new Color(0.92f, 0.88f, 1f, 0.25f));
-        SetFloats(m, "2", foceEdge: 0f, edgePower: 4f, edgeFresnelScale: 0.5f, fresnelPower: 3.5f, fresnelScale: 0.5f,
-            gloss: 0.55f, specPower: 160f, specularAmount: 1.4f, backReduction: 0.4f);
-        m.SetFloat("_BumpMapMultiplication2", 0.8f);
+        SetFloats(m, "2", foceEdge: 0f, edgePower: 4f, edgeFresnelScale: 0.4f, fresnelPower: 4f, fresnelScale: 0.3f,
+            gloss: 0.3f, specPower: 160f, specularAmount: 1.1f, backReduction: 0.4f);
+        // Enough relief to catch a glint on each wave; more tilts whole bands into the bright sky and reads as a veil.
+        m.SetFloat("_BumpMapMultiplication2", 0.35f);
         m.SetTexture("_BumpMap2", DrawnTextures.Get("LongGlass06Stage2Bump2", () => TextureGenerator.NormalMapFromHeight(
             TextureGenerator.Dots(PaintSize, PaintSize, 32, 9f, Color.White, Color.Black, "LongGlass06Stage2Height"), 2f, "LongGlass06Stage2Bump2")));
         return m;

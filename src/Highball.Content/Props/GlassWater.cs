@@ -29,6 +29,20 @@ public static class GlassWater
         renderer.SharedMaterial = new Material(PropKit.LitShader, "Water") { Color = new Color(0.45f, 0.72f, 0.95f, 0.7f), RenderQueue = 3000 };
         renderer.Enabled = false;
 
+        var column = scene.CreateObject("LongGlass06_waterBody", glass.Transform);
+        var body = new Mesh("Water body") { Dynamic = true };
+        WaterColumn.Build(body, BaseTop, BaseTop + 0.02f, 0.276f, 0.039f);
+        column.AddComponent<MeshFilter>().Mesh = body;
+        var bodyRenderer = column.AddComponent<MeshRenderer>();
+        bodyRenderer.SharedMaterial = new Material(PropKit.LitShader, "Water body") { Color = new Color(1f, 1f, 1f, 0.5f), RenderQueue = 3000 };
+        bodyRenderer.Enabled = false;
+        var filler = column.AddComponent<WaterColumn>();
+        filler.Surface = water;
+        filler.Floor = BaseTop;
+        // Just inside the inner wall (0.285 at the base, 0.318 a metre up).
+        filler.RadiusAtZero = 0.276f;
+        filler.RadiusPerHeight = 0.039f;
+
         var script = glass.AddComponent<LongGlass06Script>();
         script.LongGlass06_water = water;
         script.LongGlass06_waterHC = AnimationCurve.Linear(0f, BaseTop + 0.02f, 2f, RimHeight - 0.22f);
