@@ -24,6 +24,13 @@ public sealed class WaterColumn : Script
     public float RadiusAtZero;
     public float RadiusPerHeight;
 
+    /// <summary>
+    /// How far behind the glass's axis (local +z, away from the front view) this object stands; the mesh is drawn
+    /// that much nearer, so it stays in place. Transparent draws sort by their origins: behind the glass's own,
+    /// the water is drawn before the glass, and paint on the near wall lies over it instead of under it.
+    /// </summary>
+    public float Behind;
+
     private float _builtHeight = float.NaN;
     private Mesh? _mesh;
     private MeshRenderer? _renderer;
@@ -43,11 +50,11 @@ public sealed class WaterColumn : Script
         _renderer.Enabled = show;
         if (!show || top == _builtHeight) return;
         _builtHeight = top;
-        Build(_mesh, Floor, top, RadiusAtZero, RadiusPerHeight);
+        Build(_mesh, Floor, top, RadiusAtZero, RadiusPerHeight, Behind);
     }
 
     /// <summary>A tapered tube from <paramref name="floor"/> to <paramref name="top"/> (open ends: the surface disc caps it).</summary>
-    public static void Build(Mesh mesh, float floor, float top, float radiusAtZero, float radiusPerHeight)
+    public static void Build(Mesh mesh, float floor, float top, float radiusAtZero, float radiusPerHeight, float behind = 0f)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         int cols = Segments + 1;
@@ -64,11 +71,11 @@ public sealed class WaterColumn : Script
             {
                 float a = MathF.Tau * (j % Segments) / Segments;
                 var (s, c) = MathF.SinCos(a);
-                vertices[ring * cols + j] = new Vector3(r * c, y, r * s);
+                vertices[ring * cols + j] = new Vector3(r * c, y, r * s - behind);
                 normals[ring * cols + j] = new Vector3(c, 0f, s);
                 uv[ring * cols + j] = new Vector2(j / (float)Segments, ring);
                 // Deeper water reads a little more blue towards the floor.
-                colors[ring * cols + j] = ring == 0 ? new Color(0.36f, 0.62f, 0.9f, 0.55f) : new Color(0.5f, 0.76f, 0.96f, 0.4f);
+                colors[ring * cols + j] = ring == 0 ? new Color(0.36f, 0.62f, 0.9f, 0.4f) : new Color(0.5f, 0.76f, 0.96f, 0.25f);
             }
         }
 
