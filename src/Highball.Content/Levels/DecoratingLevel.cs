@@ -84,7 +84,8 @@ public static class DecoratingLevel
             var colour = SprayBottleFactory.Colors[k % SprayBottleFactory.Colors.Length];
             // Spread over ±38° so that the outer bottles stay inside the portrait frame while they spray.
             float angle = bottles.Length == 1 ? 0f : -38f + 76f * k / (bottles.Length - 1);
-            float height = 0.45f + 0.7f * k / Math.Max(1, bottles.Length - 1);
+            // The lowest bottle hangs high enough that the paint panel does not hide it while it sprays.
+            float height = 0.62f + 0.6f * k / Math.Max(1, bottles.Length - 1);
             bottles[k] = SprayBottle(scene, $"SprayBottleTarger{k}", colour, angle, height);
             if (k < paint.Length) paint[k] = (bottles[k], colour);
         }
