@@ -83,8 +83,9 @@ public static class GlassFactory
     {
         var m = new Material(ShaderName, Name) { RenderQueue = 3000 };
         m.SetColor("_Color", new Color(0.80f, 0.90f, 0.97f, 0.16f));
-        // A slightly warm white: baked into the colour copy at start, so unpainted paint areas read as enamel.
-        m.SetColor("_Color2", new Color(1f, 0.99f, 0.97f, 0.96f));
+        // Baked into the colour copy at start: unpainted texels keep only a trace of alpha, so wherever no paint
+        // landed the glass stays clear in every stage and the table and wall show through it; paint writes alpha 1.
+        m.SetColor("_Color2", new Color(1f, 1f, 1f, 0.12f));
         m.SetTexture("_MainTex", TextureGenerator.Solid(PaintSize, PaintSize, Color.White, "LongGlass06Main"));
         m.SetTexture("_LerpTex", TextureGenerator.Solid(PaintSize, PaintSize, default, "LongGlass06Mask"));
         m.SetTexture("_MainTex2", DrawnTextures.Get("LongGlass06Grain", PaintGrain));
@@ -95,25 +96,26 @@ public static class GlassFactory
         m.SetFloat("_BumpMapMultiplication", 0.25f);
         m.SetFloat("_BumpMapMultiplication2", 0.5f);
 
-        // Base layer: thin glass with a cool rim light. The shadow colours tint the colour texture; their alpha is
-        // how much of the glass body shows.
-        m.SetColor("_ColorShadow", new Color(0.86f, 0.93f, 1f, 0.14f));
-        m.SetColor("_ColorShadowBack", new Color(0.70f, 0.78f, 0.88f, 0.10f));
+        // Base layer: thin clear glass. The shadow colours tint the colour texture; their alpha is how much of the
+        // glass body shows. No constant edge term: a flat one lays a white veil over the whole glass; the rim reads
+        // from the fresnel at grazing angles and the highlights alone.
+        m.SetColor("_ColorShadow", new Color(0.86f, 0.93f, 1f, 0.5f));
+        m.SetColor("_ColorShadowBack", new Color(0.70f, 0.78f, 0.88f, 0.4f));
         m.SetColor("_ColorSpecular", new Color(1f, 1f, 1f, 1f));
-        m.SetColor("_ColorEdge", new Color(0.75f, 0.88f, 1f, 0.45f));
-        m.SetColor("_ColorFresnel", new Color(0.85f, 0.93f, 1f, 0.6f));
-        SetFloats(m, "", foceEdge: 0.6f, edgePower: 2.5f, edgeFresnelScale: 0.8f, fresnelPower: 3f, fresnelScale: 0.9f,
-            gloss: 0.9f, specPower: 64f, specularAmount: 1.2f, backReduction: 0.35f);
+        m.SetColor("_ColorEdge", new Color(0.75f, 0.88f, 1f, 0.25f));
+        m.SetColor("_ColorFresnel", new Color(0.85f, 0.93f, 1f, 0.45f));
+        SetFloats(m, "", foceEdge: 0f, edgePower: 4f, edgeFresnelScale: 0.8f, fresnelPower: 4f, fresnelScale: 0.8f,
+            gloss: 0.6f, specPower: 96f, specularAmount: 1.1f, backReduction: 0.35f);
 
-        // Second layer: a glossy enamel coat, a little below white so that lit paint keeps its colour instead of
-        // clipping to white.
-        m.SetColor("_ColorShadow2", new Color(0.84f, 0.84f, 0.86f, 0.62f));
-        m.SetColor("_ColorShadowBack2", new Color(0.80f, 0.78f, 0.78f, 1f));
+        // Second layer: a glossy, nearly opaque paint coat, a little below white so that lit paint keeps its colour
+        // instead of clipping to white; its rim terms stay faint so they do not wash the paint to pastel.
+        m.SetColor("_ColorShadow2", new Color(0.86f, 0.86f, 0.88f, 0.92f));
+        m.SetColor("_ColorShadowBack2", new Color(0.80f, 0.78f, 0.78f, 0.9f));
         m.SetColor("_ColorSpecular2", new Color(1f, 0.97f, 0.92f, 1f));
-        m.SetColor("_ColorEdge2", new Color(1f, 1f, 1f, 0.2f));
-        m.SetColor("_ColorFresnel2", new Color(1f, 0.98f, 0.95f, 0.35f));
-        SetFloats(m, "2", foceEdge: 0.3f, edgePower: 3f, edgeFresnelScale: 0.5f, fresnelPower: 4f, fresnelScale: 0.45f,
-            gloss: 0.7f, specPower: 32f, specularAmount: 0.7f, backReduction: 0.5f);
+        m.SetColor("_ColorEdge2", new Color(1f, 1f, 1f, 0.08f));
+        m.SetColor("_ColorFresnel2", new Color(1f, 0.98f, 0.95f, 0.2f));
+        SetFloats(m, "2", foceEdge: 0f, edgePower: 4f, edgeFresnelScale: 0.4f, fresnelPower: 4f, fresnelScale: 0.4f,
+            gloss: 0.45f, specPower: 48f, specularAmount: 0.7f, backReduction: 0.5f);
         return m;
     }
 
@@ -121,14 +123,17 @@ public static class GlassFactory
     public static Material CreateNextStageMaterial()
     {
         var m = new Material(ShaderName, Name + "Stage2");
-        m.SetColor("_ColorShadow2", new Color(0.95f, 0.92f, 0.97f, 0.55f));
-        m.SetColor("_ColorShadowBack2", new Color(0.78f, 0.75f, 0.84f, 0.9f));
+        // The coat keeps the paint's colour at full strength (clear where no paint landed); what changes is its
+        // relief and a sharper, warmer sparkle on the pattern's facets.
+        m.SetColor("_ColorShadow2", new Color(0.92f, 0.90f, 0.95f, 0.9f));
+        m.SetColor("_ColorShadowBack2", new Color(0.78f, 0.75f, 0.84f, 0.85f));
         m.SetColor("_ColorSpecular2", new Color(1f, 0.92f, 0.80f, 1f));
-        m.SetColor("_ColorEdge2", new Color(0.95f, 0.85f, 1f, 0.35f));
-        m.SetColor("_ColorFresnel2", new Color(0.92f, 0.88f, 1f, 0.5f));
-        SetFloats(m, "2", foceEdge: 0.45f, edgePower: 2f, edgeFresnelScale: 0.7f, fresnelPower: 2.5f, fresnelScale: 0.7f,
-            gloss: 0.95f, specPower: 96f, specularAmount: 1.5f, backReduction: 0.4f);
-        m.SetFloat("_BumpMapMultiplication2", 0.8f);
+        m.SetColor("_ColorEdge2", new Color(0.95f, 0.85f, 1f, 0.1f));
+        m.SetColor("_ColorFresnel2", new Color(0.92f, 0.88f, 1f, 0.25f));
+        SetFloats(m, "2", foceEdge: 0f, edgePower: 4f, edgeFresnelScale: 0.4f, fresnelPower: 4f, fresnelScale: 0.3f,
+            gloss: 0.3f, specPower: 160f, specularAmount: 1.1f, backReduction: 0.4f);
+        // Enough relief to catch a glint on each wave; more tilts whole bands into the bright sky and reads as a veil.
+        m.SetFloat("_BumpMapMultiplication2", 0.35f);
         m.SetTexture("_BumpMap2", DrawnTextures.Get("LongGlass06Stage2Bump2", () => TextureGenerator.NormalMapFromHeight(
             TextureGenerator.Dots(PaintSize, PaintSize, 32, 9f, Color.White, Color.Black, "LongGlass06Stage2Height"), 2f, "LongGlass06Stage2Bump2")));
         return m;

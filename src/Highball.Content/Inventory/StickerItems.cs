@@ -95,6 +95,9 @@ public static class StickerItems
         decal.Texture = texture;
         decal.Color = Color.White;
         decal.Preview = pictureRenderer;
+        // Lifted clear of the glitter flakes (tilted, they stand up to about a centimetre off the glass), so a
+        // sticker always lies on top of the glitter around it.
+        decal.NormalOffset = 0.012f;
         return prop;
     }
 

@@ -67,13 +67,15 @@ public static class DecoratingLevel
         glass.GetComponent<MeshCollider>()!.Mesh = GlassFactory.CreateMesh(32);
         GlassWater.Attach(scene, glass, presentation.Ice);
 
-        var stick = WoodenStick.Build(scene, GlassSpot + new Vector3(0.08f, 0.95f, 0f));
+        // Far enough to the right that the lying stick's end clears the glass's stand.
+        var tablePose = (Position: GlassSpot + new Vector3(1.3f, 0.05f, -0.5f), Euler: new Vector3(0f, 20f, 90f));
+        var stick = WoodenStick.Build(scene, GlassSpot + new Vector3(0.08f, 0.95f, 0f), tablePose);
         // Its tip carries the paint it stirs (the tap rinses it off), and spray that reaches it stays on it.
         WoodenStick.MakePaintable(stick, SprayBottleFactory.Colors[1]);
         // Stirring, the stick's tip presses its stamp into the glass's relief and strokes colour along the wall; the
         // brush starts just outside the stick so its ray does not meet the stick itself.
         ToolBrushes.AddStickBrush(stick, new Vector3(0f, -0.35f, WoodenStick.Radius + 0.005f), Quaternion.Identity, SprayBottleFactory.Colors[1]);
-        var tableCube = PropKit.Node(scene, "tableCube", null, GlassSpot + new Vector3(0.9f, 0.05f, -0.5f), new Vector3(0f, 20f, 90f));
+        var tableCube = PropKit.Node(scene, "tableCube", null, tablePose.Position, tablePose.Euler);
         var (sink, tap) = SinkCorner.Build(scene, GlassSpot);
 
         // The spray run needs two bottles even where the panel offers one.
@@ -82,16 +84,20 @@ public static class DecoratingLevel
         for (int k = 0; k < bottles.Length; k++)
         {
             var colour = SprayBottleFactory.Colors[k % SprayBottleFactory.Colors.Length];
-            float angle = bottles.Length == 1 ? 0f : -50f + 100f * k / (bottles.Length - 1);
-            float height = 0.45f + 0.7f * k / Math.Max(1, bottles.Length - 1);
+            // Spread over ±38° so that the outer bottles stay inside the portrait frame while they spray.
+            float angle = bottles.Length == 1 ? 0f : -38f + 76f * k / (bottles.Length - 1);
+            // The lowest bottle hangs high enough that the paint panel does not hide it while it sprays.
+            float height = 0.62f + 0.6f * k / Math.Max(1, bottles.Length - 1);
             bottles[k] = SprayBottle(scene, $"SprayBottleTarger{k}", colour, angle, height);
             if (k < paint.Length) paint[k] = (bottles[k], colour);
         }
 
         var fifth = SprayBottle(scene, "SprayBottleTarger5", new Color(0.95f, 0.97f, 1f, 1f), 15f, 0.9f);
         var cleaner = CleanerProp.Build(scene, GlassSpot, GlassWater.RimHeight, GlassWater.BaseTop);
-        ToolBrushes.AddCleanerBrush(cleaner.Transform.Find(CleanerProp.BrushPath)!.GameObject, new Color(0.75f, 0.92f, 1f, 1f),
-            new Vector3(0f, 0f, -0.42f), Quaternion.Identity);
+        // The ring wipes a narrow clean track: the clear glass's own faint tint and alpha, so where it passes over
+        // paint it leaves a polished line instead of an opaque pale stripe.
+        ToolBrushes.AddCleanerBrush(cleaner.Transform.Find(CleanerProp.BrushPath)!.GameObject, new Color(0.8f, 0.92f, 1f, 0.12f),
+            new Vector3(0f, 0f, -0.42f), Quaternion.Identity, radius: 7f);
         var glitter = GlitterHolder.Build(scene, GlassSpot, GlassWater.RimHeight);
 
         var ui = DecoratingUI.Build(scene, paint, variant.StickerKinds);
@@ -131,7 +137,8 @@ public static class DecoratingLevel
         gm.mf2 = ui.Finish;
         gm.CR = ui.Failure;
         gm.table = table;
-        gm.NeedToEmptyItems = [stick, cleaner, glitter, fifth, tap, presentation.Sparkle, .. bottles];
+        // The finish sparkle is not among them: it rides on the glass and glitters on to the end of the run.
+        gm.NeedToEmptyItems = [stick, cleaner, glitter, fifth, tap, .. bottles];
         HintOverlay.Attach(ui.Root, gm, ui.Panel, ui.Strip);
         EndPanel.Attach(ui.Root, gm, scene.BuildIndex, GameLevels.FullIndex);
     }

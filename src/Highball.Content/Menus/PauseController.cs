@@ -9,7 +9,7 @@ namespace Highball.Content.Menus;
 /// Pausing a running game: takes the device's input events in order and hands them to the game or, while it is
 /// paused, to the <see cref="PauseMenu"/>. Escape or P pauses; Escape or P again, or Resume, continues. The game's
 /// runtime is paused (it keeps drawing, no time passes); on resume the game is told of any release it missed, so
-/// no button or key stays down in it. Restart and the level list load the level at once and continue.
+/// no button or key stays down in it. Restart and the level list load the level at once and continue; the volume rows change the runtime's sound settings.
 /// </summary>
 public sealed class PauseController : IDisposable
 {
@@ -21,7 +21,7 @@ public sealed class PauseController : IDisposable
     public PauseController(GameRuntime game, LevelCatalog catalog, bool levelChanges = true)
     {
         _game = game;
-        Menu = new PauseMenu(game.Screen, catalog.Entries, Resume, Restart, LoadLevel, Quit, levelChanges);
+        Menu = new PauseMenu(game.Screen, catalog.Entries, Resume, Restart, LoadLevel, Quit, levelChanges, game.Audio.Settings);
     }
 
     public PauseMenu Menu { get; }

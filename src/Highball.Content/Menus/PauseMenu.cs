@@ -1,5 +1,6 @@
 using System.Numerics;
 using Highball.Content.Levels;
+using Highball.Engine.Audio;
 using Highball.Engine.Core;
 using Highball.Engine.Input;
 using Highball.Engine.Loop;
@@ -21,6 +22,11 @@ public sealed class PauseMenu : IDisposable
     public const string LevelsName = "Levels";
     public const string QuitName = "Quit";
     public const string BackName = "Back";
+    public const string SoundName = "Sound";
+    public const string MusicName = "Music";
+
+    /// <summary>How much one press of a volume row's "-" or "+" changes it.</summary>
+    public const float VolumeStep = 0.1f;
 
     private const float PanelWidth = 800f, RowWidth = 660f, Padding = 56f;
     private static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
@@ -32,14 +38,16 @@ public sealed class PauseMenu : IDisposable
     private readonly Action _quit;
     private readonly List<LevelEntry> _levels;
     private readonly bool _levelChanges;
+    private readonly AudioSettings? _audio;
     private GameObject _main = null!;
     private GameObject _levelPage = null!;
 
     /// <param name="levelChanges">Whether Restart level and Levels are offered (not while a run is recorded or replayed).</param>
+    /// <param name="audio">The sound settings the volume rows change; without them the menu has no volume rows.</param>
     public PauseMenu(LogicalScreen screen, IEnumerable<LevelEntry> levels, Action resume, Action restart, Action<int> load, Action quit,
-        bool levelChanges = true)
+        bool levelChanges = true, AudioSettings? audio = null)
     {
-        (_resume, _restart, _load, _quit, _levelChanges) = (resume, restart, load, quit, levelChanges);
+        (_resume, _restart, _load, _quit, _levelChanges, _audio) = (resume, restart, load, quit, levelChanges, audio);
         // Story levels (the decorating runs and the spray run) first, then the test stages, each by build index.
         _levels = [.. levels.OrderBy(e => e.Index < GameLevels.ShowcaseIndex ? 0 : 1).ThenBy(e => e.Index)];
         Runtime = new GameRuntime { Screen = screen, InputSource = Input };
@@ -56,7 +64,7 @@ public sealed class PauseMenu : IDisposable
 
     public bool ShowingLevels => _levelPage.ActiveSelf;
 
-    /// <summary>The button named <paramref name="name"/> on the page shown, or null.</summary>
+    /// <summary>The button at <paramref name="name"/> on the page shown (a row's name, or "row/Down" and "row/Up" of a volume row), or null.</summary>
     public Button? FindButton(string name) =>
         (ShowingLevels ? _levelPage : _main).Transform.Find("Rows/" + name)?.GameObject.GetComponent<Button>();
 
@@ -100,7 +108,14 @@ public sealed class PauseMenu : IDisposable
                 column.AddCaption("No Level Changes", "A recorded or replayed run keeps its level.", 90f, 36f);
             }
 
-            // Settings rows (sound and music volume) go here, between the level choices and Quit.
+            if (_audio is { } audio)
+            {
+                column.AddStepper(SoundName, () => $"Sound {Percent(audio.SoundVolume)}", () => audio.SoundVolume = Stepped(audio.SoundVolume, -1),
+                    () => audio.SoundVolume = Stepped(audio.SoundVolume, +1));
+                column.AddStepper(MusicName, () => $"Music {Percent(audio.MusicVolume)}", () => audio.MusicVolume = Stepped(audio.MusicVolume, -1),
+                    () => audio.MusicVolume = Stepped(audio.MusicVolume, +1));
+            }
+
             column.AddButton(QuitName, "Quit", _quit);
             column.AddCaption("Hint", "Escape or P continues", 56f, 34f).Color = new Color(0.7f, 0.72f, 0.8f, 1f);
         });
@@ -126,6 +141,12 @@ public sealed class PauseMenu : IDisposable
         }, rowHeight: 96f, gap: 14f, fontSize: 46f);
         _levelPage.SetActive(false);
     }
+
+    /// <summary>The text a volume row shows for <paramref name="volume"/> (0..1): a whole percentage.</summary>
+    public static string Percent(float volume) => $"{MathF.Round(volume * 100f):0} %";
+
+    // One step down or up, landing on whole steps so repeated presses reach 0 and 1 exactly.
+    private static float Stepped(float volume, int direction) => Math.Clamp(MathF.Round(volume / VolumeStep) + direction, 0f, 1f / VolumeStep) * VolumeStep;
 
     // A panel centred on the screen, as tall as its rows.
     private static GameObject Page(Transform root, string name, Action<MenuColumn> rows, float rowHeight = 124f, float gap = 30f, float fontSize = 56f)

@@ -59,8 +59,9 @@ public static class SprayBottleFactory
 
         var dark = new Color(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f, 1f);
         // A flat-sided bottle: lying on its side after a fall it rests instead of rolling on.
-        Part(scene, bottle, "Body", ShapeMeshes.Box(new Vector3(0.18f, 0.36f, 0.12f), color, "SprayBody"), new Vector3(0f, 0.18f, 0f));
-        Part(scene, bottle, "Shoulder", ShapeMeshes.Box(new Vector3(0.13f, 0.09f, 0.09f), dark, "SprayShoulder"), new Vector3(0f, 0.405f, 0f));
+        // Moulded plastic: rounded edges, so the body and shoulder catch soft highlights instead of reading as crates.
+        Part(scene, bottle, "Body", Tinted(MeshBuilder.RoundedBox(new Vector3(0.18f, 0.36f, 0.12f), 0.035f, 4, "SprayBody"), color), new Vector3(0f, 0.18f, 0f));
+        Part(scene, bottle, "Shoulder", Tinted(MeshBuilder.RoundedBox(new Vector3(0.13f, 0.09f, 0.09f), 0.025f, 3, "SprayShoulder"), dark), new Vector3(0f, 0.405f, 0f));
         Part(scene, bottle, "Cap", ShapeMeshes.Lathe(CapProfile, new Color(0.96f, 0.96f, 0.94f, 1f), 32, "SprayCap"), new Vector3(0f, 0.45f, 0f));
         Part(scene, bottle, "Nozzle", ShapeMeshes.Box(new Vector3(0.05f, 0.05f, 0.1f), new Color(0.18f, 0.18f, 0.2f, 1f), "SprayNozzle"), new Vector3(0f, NozzleTip.Y, 0.03f));
 
@@ -109,6 +110,12 @@ public static class SprayBottleFactory
     [
         new(0f, 0f), new(0.04f, 0f), new(0.04f, 0.14f), new(0.03f, 0.15f), new(0f, 0.15f),
     ];
+
+    private static Mesh Tinted(Mesh mesh, Color color)
+    {
+        mesh.Colors = Enumerable.Repeat(color, mesh.VertexCount).ToArray();
+        return mesh;
+    }
 
     private static void Part(Scene scene, GameObject bottle, string name, Mesh mesh, Vector3 localPosition)
     {

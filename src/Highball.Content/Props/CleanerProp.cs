@@ -27,12 +27,21 @@ public static class CleanerProp
     /// </summary>
     public static float MinClipLength(int width, float maxFrameTime) => width * maxFrameTime / (0.375f * 32f);
 
+    // Round the ring's cross-section: under, outside, over, inside (a hole of 0.365 leaves the wall a few cm).
+    private static readonly Vector2[] RingProfile =
+    [
+        new(0.37f, -0.05f), new(0.41f, -0.05f), new(0.425f, -0.03f), new(0.425f, 0.03f), new(0.41f, 0.05f),
+        new(0.37f, 0.05f), new(0.36f, 0.03f), new(0.36f, -0.03f), new(0.37f, -0.05f),
+    ];
+
     public static GameObject Build(Scene scene, Vector3 glass, float rimHeight, float footHeight)
     {
         var cleaner = PropKit.Node(scene, "Cleaner", null, glass);
         var parked = new Vector3(-1.6f, rimHeight + 0.8f, 0f);
-        var brush = PropKit.Solid(scene, BrushPath, MeshBuilder.Cylinder(0.42f, 0.1f), new Color(0.35f, 0.80f, 0.86f), cleaner.Transform, parked);
-        PropKit.Solid(scene, "Handle", MeshBuilder.Box(new Vector3(0.5f, 0.05f, 0.05f)), new Color(0.95f, 0.95f, 0.95f), brush.Transform, new Vector3(-0.6f, 0f, 0f));
+        // A ring with the glass passing through its hole, not a disc through the glass.
+        var brush = PropKit.Solid(scene, BrushPath, MeshBuilder.Lathe(RingProfile, 40, name: "Cleaner ring"), new Color(0.35f, 0.80f, 0.86f), cleaner.Transform, parked);
+        // A mid-grey grip: a near-white one caught the bloom and shone like a beam when it swung past the frame's edge.
+        PropKit.Solid(scene, "Handle", MeshBuilder.RoundedBox(new Vector3(0.34f, 0.05f, 0.06f), 0.02f, 3), new Color(0.42f, 0.48f, 0.56f), brush.Transform, new Vector3(-0.6f, 0f, 0f));
 
         var rim = new Vector3(0f, rimHeight, 0f);
         var foot = new Vector3(0f, footHeight, 0f);
@@ -44,10 +53,10 @@ public static class CleanerProp
         var middle = Vector3.Lerp(rim, foot, 0.5f);
         var fail = new AnimationClip("Failure", ClipLength)
             .Position(BrushPath, Ease.InOut, (0f, parked), (sweepStart - 0.1f, rim), (sweepStart, rim), ((sweepStart + sweepEnd) / 2f, middle),
-                (sweepEnd, middle + new Vector3(0.06f, 0f, 0f)), (sweepEnd + 0.15f, middle - new Vector3(0.06f, 0f, 0f)),
-                (sweepEnd + 0.3f, middle + new Vector3(0.3f, -0.2f, -0.3f)), (ClipLength, new Vector3(0.9f, -0.4f, -0.6f)))
+                (sweepEnd, middle + new Vector3(0.025f, 0f, 0f)), (sweepEnd + 0.15f, middle - new Vector3(0.025f, 0f, 0f)),
+                (sweepEnd + 0.3f, middle + new Vector3(0.8f, 0.05f, -0.35f)), (ClipLength, new Vector3(0.9f, -0.4f, -0.6f)))
             .Rotation(BrushPath, (0f, Vector3.Zero), (sweepStart, Vector3.Zero), (sweepEnd, new Vector3(0f, 180f, 0f)),
-                (sweepEnd + 0.3f, new Vector3(40f, 200f, 30f)), (ClipLength, new Vector3(85f, 220f, 60f)));
+                (sweepEnd + 0.3f, new Vector3(10f, 200f, 10f)), (ClipLength, new Vector3(85f, 220f, 60f)));
         PropKit.ToolController(cleaner, clean, fail);
         return cleaner;
     }

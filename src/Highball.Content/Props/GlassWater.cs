@@ -1,3 +1,4 @@
+using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Rendering;
 using Highball.Engine.Scene;
@@ -28,6 +29,23 @@ public static class GlassWater
         var renderer = water.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = new Material(PropKit.LitShader, "Water") { Color = new Color(0.45f, 0.72f, 0.95f, 0.7f), RenderQueue = 3000 };
         renderer.Enabled = false;
+
+        const float behind = 0.05f;
+        var column = scene.CreateObject("LongGlass06_waterBody", glass.Transform);
+        column.Transform.LocalPosition = new Vector3(0f, 0f, behind);
+        var body = new Mesh("Water body") { Dynamic = true };
+        WaterColumn.Build(body, BaseTop, BaseTop + 0.02f, 0.276f, 0.039f, behind);
+        column.AddComponent<MeshFilter>().Mesh = body;
+        var bodyRenderer = column.AddComponent<MeshRenderer>();
+        bodyRenderer.SharedMaterial = new Material(PropKit.LitShader, "Water body") { Color = new Color(1f, 1f, 1f, 0.5f), RenderQueue = 3000 };
+        bodyRenderer.Enabled = false;
+        var filler = column.AddComponent<WaterColumn>();
+        filler.Surface = water;
+        filler.Floor = BaseTop;
+        // Just inside the inner wall (0.285 at the base, 0.318 a metre up).
+        filler.RadiusAtZero = 0.276f;
+        filler.RadiusPerHeight = 0.039f;
+        filler.Behind = behind;
 
         var script = glass.AddComponent<LongGlass06Script>();
         script.LongGlass06_water = water;

@@ -31,7 +31,10 @@ public static class WoodenStick
 
     public static readonly Color Wood = new(0.80f, 0.60f, 0.38f);
 
-    public static GameObject Build(Scene scene, Vector3 position)
+    /// <param name="rest">Where the stick lies on the table once the stirring is over (world position and Euler
+    /// degrees): when given, the stick's "End" also slides it from there off the table to the right, so that it
+    /// leaves with a move before the glass is presented.</param>
+    public static GameObject Build(Scene scene, Vector3 position, (Vector3 Position, Vector3 Euler)? rest = null)
     {
         var stick = PropKit.Node(scene, "woodenStick01", null, position, new Vector3(0f, 0f, 8f));
         var mesh = MeshBuilder.Cylinder(Radius, Length, 12, name: "Stick");
@@ -56,6 +59,14 @@ public static class WoodenStick
         var end = new AnimationClip("End", 0.6f)
             .Position(RingPath, Ease.InOut, (0f, low), (0.6f, new Vector3(0f, -0.78f, 0f)))
             .Scale(RingPath, (0f, Vector3.One), (0.6f, new Vector3(1.6f, 1f, 1.6f)));
+        if (rest is { } r)
+        {
+            end = new AnimationClip("End", 1.4f)
+                .Position(RingPath, Ease.InOut, (0f, low), (0.6f, new Vector3(0f, -0.78f, 0f)))
+                .Scale(RingPath, (0f, Vector3.One), (0.6f, new Vector3(1.6f, 1f, 1.6f)))
+                .Position("", Ease.InOut, (0f, r.Position), (0.5f, r.Position), (1.4f, r.Position + new Vector3(2.4f, 0.25f, 0.2f)))
+                .Rotation("", Ease.InOut, (0f, r.Euler), (0.5f, r.Euler), (1.4f, r.Euler + new Vector3(0f, 25f, 0f)));
+        }
 
         var controller = stick.AddComponent<AnimatorController>();
         controller.AddBool("Round").AddBool("End").AddFloat("Speed", 1f);

@@ -61,6 +61,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Wall-clock milliseconds the last <see cref="Render"/> took (CPU side, draw calls included; not the swap).</summary>
     public double RenderMsLastFrame { get; private set; }
 
+    private readonly CutFade _cutFade = new();
+
     public void Render(Engine.Scene.Scene scene)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -98,12 +100,38 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         foreach (var camera in _cameras) DrawCamera(scene, camera, viewport, height);
 
         if (firstFrame) WarmUpCubemaps(scene);
+        DrawCutFade(scene, viewport, height, firstFrame);
         GpuProfile.Mark("cameras");
         DrawUi(scene, viewport, height);
         GpuProfile.Mark("ui");
         Rlgl.DisableScissorTest();
         _scissorOn = false;
         Rlgl.Viewport(0, 0, width, height);
+    }
+
+    // One rectangle over the window, only in the few frames after a camera jump.
+    private void DrawCutFade(Engine.Scene.Scene scene, LogicalViewport viewport, int height, bool firstFrame)
+    {
+        if (firstFrame) _cutFade.Reset();
+        var camera = scene.MainCamera;
+        if (camera is null) return;
+        float alpha = _cutFade.Update(camera.Transform.Position, scene.Runtime.Time.DeltaTime);
+        if (alpha <= 0f) return;
+        var box = SetScreenViewport(viewport.WindowRect, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixOrtho(0, box.W, box.H, 0, -1, 1));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Raylib.DrawRectangle(0, 0, box.W, box.H, new Color((byte)30, (byte)26, (byte)24, ToByte(alpha)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     /// <summary>Saves the frame just drawn to <paramref name="screenshotPath"/> (if given) and shows it.</summary>

@@ -182,6 +182,99 @@ public static class MeshBuilder
         return b.Build(name);
     }
 
+    /// <summary>
+    /// A box of <paramref name="size"/> (centred, world units) whose edges and corners are rounded with
+    /// <paramref name="radius"/> (clamped to half the smallest side), each face a grid of
+    /// <paramref name="steps"/> × <paramref name="steps"/> cells with smooth normals, so that lit it reads as a
+    /// soft cube (ice, a bottle's body) rather than a sharp one. Each face's UVs cover 0–1.
+    /// </summary>
+    public static Mesh RoundedBox(Vector3 size, float radius, int steps = 6, string name = "RoundedBox")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(steps, 2);
+        var h = size * 0.5f;
+        float r = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
+        var inner = h - new Vector3(r);
+        var b = new Buffers();
+        ReadOnlySpan<Vector3> normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in normals)
+        {
+            var up = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            var a = Vector3.Cross(up, -n);
+            var v = Vector3.Cross(a, n);
+            int first = -1;
+            for (int j = 0; j <= steps; j++)
+            {
+                for (int i = 0; i <= steps; i++)
+                {
+                    // A point of the sharp box's face, pulled onto the rounded shell: the nearest point of the inner
+                    // box plus the radius along the way out.
+                    var p = (n + a * (2f * i / steps - 1f) + v * (2f * j / steps - 1f)) * h;
+                    var core = Vector3.Clamp(p, -inner, inner);
+                    var outward = p - core;
+                    var dir = outward.LengthSquared() > 1e-12f ? Vector3.Normalize(outward) : n;
+                    int index = b.Vertex(core + dir * r, dir, new Vector2(i / (float)steps, j / (float)steps));
+                    if (first < 0) first = index;
+                }
+            }
+
+            int cols = steps + 1;
+            for (int j = 0; j < steps; j++)
+            {
+                for (int i = 0; i < steps; i++)
+                {
+                    int i0 = first + j * cols + i;
+                    b.QuadIndices(i0, i0 + 1, i0 + cols + 1, i0 + cols, n);
+                }
+            }
+        }
+
+        return b.Build(name);
+    }
+
+    /// <summary>
+    /// A flat shape of <paramref name="depth"/> (along z, centred) from an outline in the x–y plane (world units)
+    /// that every point of which sees the origin in a straight line (a star, a leaf, any convex outline around the
+    /// origin), listed in either direction. The two caps fan from the origin and face −z and +z; the side walls have
+    /// a hard normal per outline edge. UVs map x and y over the outline's bounds.
+    /// </summary>
+    public static Mesh Extrude(IReadOnlyList<Vector2> outline, float depth, string name = "Extrusion")
+    {
+        ArgumentNullException.ThrowIfNull(outline);
+        if (outline.Count < 3) throw new ArgumentException("An outline needs at least three points.", nameof(outline));
+        if (!(depth > 0f)) throw new ArgumentOutOfRangeException(nameof(depth), depth, "An extrusion needs a depth.");
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in outline) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        var span = Vector2.Max(max - min, new Vector2(1e-6f));
+        Vector2 Uv(Vector2 p) => (p - min) / span;
+
+        var b = new Buffers();
+        float half = depth * 0.5f;
+        int count = outline.Count;
+        foreach (float facing in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var normal = new Vector3(0f, 0f, facing);
+            int center = b.Vertex(new Vector3(0f, 0f, facing * half), normal, Uv(Vector2.Zero));
+            for (int k = 0; k < count; k++) b.Vertex(new Vector3(outline[k], facing * half), normal, Uv(outline[k]));
+            for (int k = 0; k < count; k++) b.TriangleFacing(center, center + 1 + k, center + 1 + (k + 1) % count, normal);
+        }
+
+        for (int k = 0; k < count; k++)
+        {
+            var p = outline[k];
+            var q = outline[(k + 1) % count];
+            var edge = q - p;
+            var side = new Vector3(edge.Y, -edge.X, 0f);
+            if (side.LengthSquared() < 1e-14f) continue;
+            side = Vector3.Normalize(side);
+            // Outward is away from the origin, whichever way the outline runs.
+            if (Vector2.Dot(new Vector2(side.X, side.Y), (p + q) * 0.5f) < 0f) side = -side;
+            b.Quad(new Vector3(p, -half), new Vector3(q, -half), new Vector3(q, half), new Vector3(p, half), side);
+        }
+
+        return b.Build(name);
+    }
+
     private static void Cap(Buffers b, Vector2 ring, float facing, int segments)
     {
         if (ring.X <= 0f || facing == 0f) return; // a point or a vertical step closes nothing
@@ -238,6 +331,13 @@ public static class MeshBuilder
             Vertex(p2, normal, new(1, 1));
             Vertex(p3, normal, new(0, 1));
             QuadIndices(i, i + 1, i + 2, i + 3, normal);
+        }
+
+        public void TriangleFacing(int a, int b, int c, Vector3 normal)
+        {
+            var cross = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+            if (Vector3.Dot(cross, normal) >= 0f) Triangle(a, b, c);
+            else Triangle(a, c, b);
         }
 
         public void QuadIndices(int i0, int i1, int i2, int i3, Vector3 normal)

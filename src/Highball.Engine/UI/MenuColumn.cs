@@ -40,6 +40,33 @@ public sealed class MenuColumn(Transform panel, float rowWidth, float rowHeight,
         return button;
     }
 
+    /// <summary>
+    /// A row for a setting stepped down and up: <paramref name="label"/> between a "-" and a "+" button (named
+    /// <c>Down</c> and <c>Up</c> under the row <paramref name="name"/>); the label is read again after each step.
+    /// </summary>
+    public Text AddStepper(string name, Func<string> label, Action down, Action up)
+    {
+        var row = UIFactory.CreateElement(Panel, name, new Vector2(rowWidth, rowHeight), NextRow(rowHeight));
+        var text = UIFactory.CreateText(row.Transform, "Label", new Vector2(rowWidth - 2 * rowHeight, rowHeight), label(), FontSize, CaptionColor);
+        text.RaycastTarget = false;
+        float edge = (rowWidth - rowHeight) / 2f;
+        Step("Down", "-", -edge, down);
+        Step("Up", "+", edge, up);
+        return text;
+
+        void Step(string buttonName, string sign, float x, Action change)
+        {
+            var button = UIFactory.CreateButton(row.Transform, buttonName, new Vector2(rowHeight, rowHeight), ButtonColor, () =>
+            {
+                change();
+                text.Content = label();
+            }, new Vector3(x, 0f, 0f));
+            var tint = button.GameObject.AddComponent<HoverTint>();
+            (tint.Normal, tint.Hover, tint.Pressed) = (ButtonColor, HoverColor, PressedColor);
+            UIFactory.CreateText(button.Transform, "Label", new Vector2(rowHeight, rowHeight), sign, FontSize, LabelColor).RaycastTarget = false;
+        }
+    }
+
     /// <summary>A line of text that takes no clicks (a title or a section heading), <paramref name="height"/> tall.</summary>
     public Text AddCaption(string name, string content, float height, float fontSize)
     {

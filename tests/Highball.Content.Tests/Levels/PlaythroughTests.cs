@@ -56,6 +56,12 @@ public sealed class PlaythroughTests
 
         Assert.Equal(21, director.Steps);
         Assert.Equal(!director.OneBottle, director.mf2!.ActiveSelf);
+        Assert.True(director.moto_finish!.ActiveInHierarchy, "the finish sparkle went out before the end of the run");
+        // The water's body reaches up to its surface, wherever the pour left it.
+        var surface = director.longGlass06_Script!.LongGlass06_water!.Transform;
+        var body = director.LongGlass06!.Transform.Find("LongGlass06_waterBody")!.GameObject;
+        Assert.True(body.GetComponent<Engine.Rendering.MeshRenderer>()!.Enabled, "no water body under the surface");
+        Assert.Equal(surface.LocalPosition.Z, body.GetComponent<Engine.Rendering.MeshFilter>()!.Mesh!.Bounds.Max.Y, 3);
         int stickers = director.OneBottle ? 0 : director.ThreeBottles ? 1 : 4;
         Assert.Equal(stickers, director.FFTDADINum);
         Assert.Equal(stickers, player.StickersDragged);

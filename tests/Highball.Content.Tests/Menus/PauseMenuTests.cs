@@ -125,6 +125,28 @@ public sealed class PauseMenuTests
         Assert.True(f.Game.Time.SceneElapsed < 0.1, $"the restarted level is {f.Game.Time.SceneElapsed} s in");
     }
 
+    // The rows step the runtime's own settings (what the mixer reads), stop at 0 and 1, and say the new value.
+    [Fact]
+    public void VolumeRows_StepTheRuntimesSoundSettings_WithinZeroAndOne()
+    {
+        using var f = new Fixture();
+        var audio = f.Game.Audio.Settings;
+        f.Key(Key.Escape);
+
+        f.Click($"{PauseMenu.SoundName}/Down");
+        f.Click($"{PauseMenu.SoundName}/Down");
+        Assert.Equal(0.8f, audio.SoundVolume, 5);
+        Assert.Equal(1f, audio.MusicVolume);
+        Assert.Equal("Sound 80 %", f.Pause.Menu.Scene.FindDeep(PauseMenu.SoundName)!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Content);
+
+        f.Click($"{PauseMenu.MusicName}/Up");
+        Assert.Equal(1f, audio.MusicVolume);
+        for (int i = 0; i < 12; i++) f.Click($"{PauseMenu.MusicName}/Down");
+        Assert.Equal(0f, audio.MusicVolume);
+        Assert.Equal("Music 0 %", f.Pause.Menu.Scene.FindDeep(PauseMenu.MusicName)!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.True(f.Pause.Paused);
+    }
+
     [Fact]
     public void WithoutLevelChanges_TheMenuOffersNeitherRestartNorLevels()
     {

@@ -47,4 +47,30 @@ public sealed class DecoratingWindowTests(ITestOutputHelper output)
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
         Assert.Equal(0, doc.RootElement.GetProperty("level").GetInt32());
     }
+    [SkippableFact]
+    public void FirstLevel_InItsCleaningStage_ShowsVividPaintOnClearGlass()
+    {
+        Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
+        var dir = Directory.CreateTempSubdirectory("highball-cleaning-").FullName;
+        string png = Path.Combine(dir, "out.png");
+        (int Code, string Out, string Err) run = default;
+        for (int attempt = 0; attempt < 3 && !File.Exists(png); attempt++)
+        {
+            run = ShowcaseRuns.Run(ShowcaseRuns.Xvfb!, ["-a", "-n", Random.Shared.Next(5000, 9000).ToString(), "-s", "-screen 0 1024x768x24",
+                "dotnet", ShowcaseRuns.App, "--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", "600", "--fixed-dt", "0.0166667",
+                "--window", "540x960", "--screenshot", png]);
+        }
+
+        output.WriteLine(run.Out + run.Err);
+        Assert.Equal(0, run.Code);
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        // The middle of the glass, where the sprayed bands are: paint reads as saturated colour, not as a milky
+        // veil with pastel smudges (that look measured M = 38 and a saturation of 0.12 here).
+        var (m, saturation) = Colourfulness.Measure(image.Data, image.Width, 162, 384, 351, 672);
+        output.WriteLine($"colourfulness {m:F1}, mean saturation {saturation:F3}");
+        Assert.True(m >= 65, $"the painted glass is washed out: colourfulness {m:F1} < 65");
+        Assert.True(saturation >= 0.30, $"the painted glass is washed out: mean saturation {saturation:F3} < 0.30");
+    }
 }

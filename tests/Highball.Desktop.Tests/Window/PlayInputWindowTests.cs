@@ -168,7 +168,9 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output)
 
     private static Vector2 MenuButton(string name)
     {
-        using var menu = new PauseMenu(new LogicalScreen(), GameLevels.CreateCatalog().Entries, () => { }, () => { }, _ => { }, () => { });
+        // Laid out as the game lays it out: with the volume rows of the runtime's sound settings.
+        using var menu = new PauseMenu(new LogicalScreen(), GameLevels.CreateCatalog().Entries, () => { }, () => { }, _ => { }, () => { },
+            audio: new Engine.Audio.AudioSettings());
         var r = menu.FindButton(name)!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
         return new Vector2(r.XMin + r.Width / 2, r.YMin + r.Height / 2);
     }

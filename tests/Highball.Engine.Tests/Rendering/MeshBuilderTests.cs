@@ -14,6 +14,10 @@ public class MeshBuilderTests
         ["quad"] = () => MeshBuilder.Quad(2f, 1f),
         ["lathe, capped, narrowing"] = () => MeshBuilder.Lathe([new(1f, 0f), new(0.8f, 1f), new(0.3f, 1.5f), new(0.3f, 2f)], 9, true, true),
         ["lathe, falling profile"] = () => MeshBuilder.Lathe([new(1f, 2f), new(1f, 0f)], 6, true, true),
+        ["rounded box"] = () => MeshBuilder.RoundedBox(new Vector3(1f, 2f, 0.5f), 0.1f, 4),
+        ["rounded box, radius past half a side"] = () => MeshBuilder.RoundedBox(new Vector3(1f, 1f, 1f), 3f, 3),
+        ["extrusion, star listed clockwise"] = () => MeshBuilder.Extrude(Star(5, 1f, 0.4f, clockwise: true), 0.2f),
+        ["extrusion, star listed counter-clockwise"] = () => MeshBuilder.Extrude(Star(4, 1f, 0.3f, clockwise: false), 0.1f),
         ["lathe, faceted, from the axis"] = () => MeshBuilder.Lathe([new(0f, 0f), new(1f, 0f), new(1.2f, 2f), new(1.1f, 2f)], 8, faceted: true, vByHeight: true),
     };
 
@@ -47,12 +51,52 @@ public class MeshBuilderTests
     [InlineData("box")]
     [InlineData("sphere")]
     [InlineData("cylinder")]
+    [InlineData("rounded box")]
+    [InlineData("rounded box, radius past half a side")]
+    [InlineData("extrusion, star listed clockwise")]
+    [InlineData("extrusion, star listed counter-clockwise")]
     public void ClosedShapes_FaceOutwards(string name)
     {
         var mesh = Builders[name]();
         var v = mesh.VertexSpan;
         var n = mesh.NormalSpan;
         for (int i = 0; i < v.Length; i++) Assert.True(Vector3.Dot(n[i], v[i]) > 0f, $"{name}: vertex {i} normal {n[i]} points inwards at {v[i]}");
+    }
+
+    private static Vector2[] Star(int points, float outer, float inner, bool clockwise)
+    {
+        var outline = new Vector2[points * 2];
+        for (int k = 0; k < outline.Length; k++)
+        {
+            float a = (clockwise ? -1f : 1f) * k * MathF.PI / points;
+            outline[k] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (k % 2 == 0 ? outer : inner);
+        }
+
+        return outline;
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.1f)]
+    [InlineData(0f, 0f)]
+    [InlineData(5f, 0.25f)] // clamped to half the smallest side: the thin side becomes a full round
+    public void RoundedBox_KeepsItsSize_AndCutsItsCornersByTheRadius(float radius, float used)
+    {
+        var size = new Vector3(1f, 2f, 0.5f);
+        var mesh = MeshBuilder.RoundedBox(size, radius, 4);
+        Assert.Equal(-size / 2f, mesh.Bounds.Min);
+        Assert.Equal(size / 2f, mesh.Bounds.Max);
+        // The farthest a vertex gets towards a corner: the sharp corner less what a sphere of the radius leaves.
+        float reach = 0f;
+        foreach (var v in mesh.VertexSpan) reach = MathF.Max(reach, Vector3.Dot(Vector3.Abs(v), Vector3.Normalize(Vector3.One)));
+        var inner = size / 2f - new Vector3(used);
+        Assert.Equal(Vector3.Dot(inner, Vector3.Normalize(Vector3.One)) + used, reach, 3);
+    }
+
+    [Fact]
+    public void Extrude_WithTooFewPointsOrNoDepth_Throws()
+    {
+        Assert.Throws<ArgumentException>(() => MeshBuilder.Extrude([Vector2.UnitX, Vector2.UnitY], 1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.Extrude([Vector2.UnitX, Vector2.UnitY, -Vector2.UnitX], 0f));
     }
 
     [Fact]

@@ -83,8 +83,9 @@ vec3 studio(vec3 r)
     vec3 sky = mix(vec3(0.55, 0.6, 0.7), vec3(1.3, 1.3, 1.35), smoothstep(0.1, 0.8, up));
     vec3 floorColor = vec3(0.25, 0.22, 0.2);
     vec3 c = mix(floorColor, sky, smoothstep(-0.15, 0.05, up));
-    float strip = smoothstep(0.75, 0.95, abs(r.x)) * smoothstep(-0.2, 0.3, up);
-    return c + vec3(1.2) * strip;
+    // A narrow window strip at the side: a thin bright line down the glass, not a broad white band over the paint.
+    float strip = smoothstep(0.88, 0.97, abs(r.x)) * smoothstep(-0.2, 0.3, up);
+    return c + vec3(0.7) * strip;
 }
 
 void main()
