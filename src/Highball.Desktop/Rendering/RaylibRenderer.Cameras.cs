@@ -135,9 +135,12 @@ public sealed partial class RaylibRenderer
         int live = _graphics.LiveTemporaries;
         var source = _graphics.GetTemporary(w, h, 24);
         bool scissor = SuspendScissor();
-        Raylib.BeginTextureMode(Targets.Get(source));
-        Clear(camera.ClearColor);
-        DrawScene(scene, view);
+        var layer = PrepareStaticLayer(scene, camera, view, w, h);
+        var target = Targets.Get(source);
+        Raylib.BeginTextureMode(target);
+        if (layer is { } l) CompositeStaticLayer(l, target);
+        else Clear(camera.ClearColor);
+        DrawScene(scene, view, collected: true);
         Raylib.EndTextureMode();
         source.MarkDrawn();
         GpuProfile.Mark("camera image");

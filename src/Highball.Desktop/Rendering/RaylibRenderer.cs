@@ -210,6 +210,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _disposed = true;
         GpuProfile.Report();
         ReleaseAllBatches();
+        ReleaseStaticLayers();
         DisposeResources();
         _greyCube?.Dispose();
         _targets?.Dispose();
