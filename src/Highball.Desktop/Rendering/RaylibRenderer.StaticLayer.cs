@@ -179,6 +179,23 @@ public sealed partial class RaylibRenderer
         Raylib.EndBlendMode();
     }
 
+    // A destroyed camera's layer goes with it: cameras may come and go within a scene.
+    private void ReleaseDestroyedCameraLayers()
+    {
+        List<EngineCamera>? gone = null;
+        foreach (var camera in _staticLayers.Keys)
+        {
+            if (camera.IsDestroyed) (gone ??= []).Add(camera);
+        }
+
+        if (gone is null) return;
+        foreach (var camera in gone)
+        {
+            _staticLayers[camera].Dispose();
+            _staticLayers.Remove(camera);
+        }
+    }
+
     private void ReleaseStaticLayers()
     {
         foreach (var layer in _staticLayers.Values) layer.Dispose();

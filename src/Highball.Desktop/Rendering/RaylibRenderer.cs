@@ -79,6 +79,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         GpuProfile.Start();
         PrepareFrame(scene);
         ReleaseIdleBatches(_bindFrame);
+        ReleaseDestroyedCameraLayers();
         GpuProfile.Mark("skinning and lights");
         HeadlessRenderer.CollectCameras(scene, _cameras);
         RenderCubemaps(scene, viewport);
