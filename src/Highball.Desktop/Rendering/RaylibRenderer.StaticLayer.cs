@@ -36,7 +36,7 @@ public sealed partial class RaylibRenderer
 
     private sealed class StaticLayer : IDisposable
     {
-        public readonly StaticLayerPlanner<LayerView, LayerDraw> Planner = new();
+        public readonly StaticLayerPlanner<LayerView, LayerDraw> Planner = new(sameView: LayerView.SamePicture);
         public RenderTexture2D Target;
         public bool HasTarget;
 
@@ -56,7 +56,19 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>What a camera's image depends on besides its draws.</summary>
-    private readonly record struct LayerView(Vector3 Eye, Vector3 Forward, Vector3 Up, Matrix4x4 Projection, int Width, int Height, int CullingMask, EngineColor Clear, int LightsVersion);
+    private readonly record struct LayerView(Vector3 Eye, Vector3 Forward, Vector3 Up, Matrix4x4 Projection, int Width, int Height, int CullingMask, EngineColor Clear, int LightsVersion)
+    {
+        // A resting camera's animated transform differs in its last bits between frames (1e-7); a hundred times
+        // that moves the picture by far less than a thousandth of a pixel at this game's scale.
+        private const float Tolerance = 1e-5f;
+
+        public static bool SamePicture(LayerView a, LayerView b) =>
+            a.Projection == b.Projection && a.Width == b.Width && a.Height == b.Height && a.CullingMask == b.CullingMask
+            && a.Clear == b.Clear && a.LightsVersion == b.LightsVersion
+            && Close(a.Eye, b.Eye) && Close(a.Forward, b.Forward) && Close(a.Up, b.Up);
+
+        private static bool Close(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= Tolerance * Tolerance;
+    }
 
     /// <summary>What one opaque draw's pixels depend on.</summary>
     private readonly record struct LayerDraw(Matrix4x4 World, GpuMesh Gpu, int MeshVersion, ShaderProgram Program, EngineMaterial? Material, int MaterialVersion, long TextureVersions, int Layer);

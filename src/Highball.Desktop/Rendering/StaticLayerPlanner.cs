@@ -20,6 +20,7 @@ public sealed class StaticLayerPlanner<TView, TState>
     private bool _hasView;
     private bool _still;
     private TView _view = default!;
+    private readonly Func<TView, TView, bool> _sameView;
     private bool _layerDrawn;
     private int _frame;
     private int _members;
@@ -27,19 +28,22 @@ public sealed class StaticLayerPlanner<TView, TState>
     /// <param name="settleFrames">Frames a draw's state must stay the same before it joins the layer.</param>
     /// <param name="promoteInterval">Fewest frames between two redraws that only add newly settled draws, so draws
     /// coming to rest one after another (pieces landing) do not redraw the layer every frame.</param>
-    public StaticLayerPlanner(int settleFrames = 30, int promoteInterval = 30)
+    /// <param name="sameView">Whether two views make the same picture (by default, equal); a resting camera's
+    /// transform wobbles in its last bits from frame to frame.</param>
+    public StaticLayerPlanner(int settleFrames = 30, int promoteInterval = 30, Func<TView, TView, bool>? sameView = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(settleFrames, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(promoteInterval);
         SettleFrames = settleFrames;
         PromoteInterval = promoteInterval;
+        _sameView = sameView ?? ((a, b) => a.Equals(b));
     }
 
     public int SettleFrames { get; }
 
     public int PromoteInterval { get; }
 
-    /// <summary>Frames on which the last decision was to redraw the layer.</summary>
+    /// <summary>How many times the layer was redrawn.</summary>
     public int Redraws { get; private set; }
 
     private int _lastRedraw = int.MinValue / 2;
@@ -48,10 +52,12 @@ public sealed class StaticLayerPlanner<TView, TState>
     public void BeginFrame(TView view)
     {
         _frame++;
-        _still = _hasView && _view.Equals(view);
+        // Against the view the rest began with, not the last frame's: a slow drift must not add up unseen.
+        _still = _hasView && _sameView(_view, view);
         _hasView = true;
+        if (_still) return;
         _view = view;
-        if (!_still) DropLayer();
+        DropLayer();
     }
 
     /// <summary>A draw that could be cached, named from frame to frame by its owner (a renderer) and material slot.</summary>

@@ -50,6 +50,25 @@ public sealed class StaticLayerPlannerTests
     }
 
     [Fact]
+    public void ViewsCloseEnough_CountAsAtRest_ButADriftIsMeasuredFromWhereTheRestBegan()
+    {
+        // Views within 1 of each other make the same picture.
+        var p = new StaticLayerPlanner<int, int>(settleFrames: 2, promoteInterval: 3, sameView: (a, b) => Math.Abs(a - b) <= 1);
+        var log = new List<StaticLayerDecision>();
+        foreach (int view in new[] { 10, 11, 10, 11, 12, 12 })
+        {
+            p.BeginFrame(view);
+            p.Observe((Wall, 0), 0);
+            log.Add(p.Decide());
+        }
+
+        // 12 is within 1 of the last frame's 11 but not of the 10 the rest began with: the layer goes, and a new
+        // rest starts there.
+        Assert.Equal([StaticLayerDecision.None, StaticLayerDecision.None, StaticLayerDecision.Redraw, StaticLayerDecision.Reuse,
+            StaticLayerDecision.None, StaticLayerDecision.Redraw], log);
+    }
+
+    [Fact]
     public void AMemberThatChangesOrGoes_ForcesARedrawWithoutIt_AndItRejoinsOnceSettledAgain()
     {
         var p = Planner();
