@@ -84,7 +84,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         HeadlessRenderer.CollectCameras(scene, _cameras);
         RenderCubemaps(scene, viewport);
         GpuProfile.Mark("cube maps");
-        Raylib.ClearBackground(Color.Black);
+        if (!CameraFillsWindow(viewport, width, height)) Raylib.ClearBackground(Color.Black);
 
         if (_cameras.Count == 0)
         {
