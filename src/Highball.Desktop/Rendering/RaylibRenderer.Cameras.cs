@@ -105,6 +105,20 @@ public sealed partial class RaylibRenderer
         return new UIRect(box.X + vp.X * box.Width, box.Y + (1f - vp.Y - vp.Height) * box.Height, vp.Width * box.Width, vp.Height * box.Height);
     }
 
+    // Every camera writes each pixel of its viewport (a clear, or its last image effect or the copy of it), so one
+    // that fills the window leaves nothing of a clear of the whole screen: that full-screen clear is skipped.
+    private bool CameraFillsWindow(LogicalViewport viewport, int width, int height)
+    {
+        foreach (var camera in _cameras)
+        {
+            var rect = CameraRect(camera, viewport);
+            if ((int)MathF.Round(rect.X) <= 0 && (int)MathF.Round(rect.Y) <= 0
+                && (int)MathF.Round(rect.X + rect.Width) >= width && (int)MathF.Round(rect.Y + rect.Height) >= height) return true;
+        }
+
+        return false;
+    }
+
     private void DrawCamera(Engine.Scene.Scene scene, EngineCamera camera, LogicalViewport viewport, int renderHeight)
     {
         var rect = CameraRect(camera, viewport);
@@ -135,9 +149,12 @@ public sealed partial class RaylibRenderer
         int live = _graphics.LiveTemporaries;
         var source = _graphics.GetTemporary(w, h, 24);
         bool scissor = SuspendScissor();
-        Raylib.BeginTextureMode(Targets.Get(source));
-        Clear(camera.ClearColor);
-        DrawScene(scene, view);
+        var layer = PrepareStaticLayer(scene, camera, view, w, h);
+        var target = Targets.Get(source);
+        Raylib.BeginTextureMode(target);
+        if (layer is { } l) CompositeStaticLayer(l, target);
+        else Clear(camera.ClearColor);
+        DrawScene(scene, view, collected: true);
         Raylib.EndTextureMode();
         source.MarkDrawn();
         GpuProfile.Mark("camera image");

@@ -35,7 +35,7 @@ public sealed partial class RaylibRenderer
     private Engine.Scene.Scene? _scene;
 
     /// <summary>One mesh with one material, ready to draw.</summary>
-    private readonly record struct DrawItem(GpuMesh Gpu, ShaderProgram Program, EngineMaterial? Material, Matrix4x4 World, float Distance, int Layer);
+    private readonly record struct DrawItem(GpuMesh Gpu, ShaderProgram Program, EngineMaterial? Material, Matrix4x4 World, float Distance, int Layer, object? Owner = null, int Slot = 0);
 
     /// <summary>Where a scene pass looks from, what it can see and what it leaves out.</summary>
     private readonly record struct SceneView(ViewFrustum Frustum, Matrix4x4 Projection, int CullingMask, ITexture? Exclude)
@@ -59,6 +59,7 @@ public sealed partial class RaylibRenderer
         foreach (var m in _skinned.Values) m.Dispose();
         _skinned.Clear();
         ReleaseAllBatches();
+        ReleaseStaticLayers();
         Textures.Clear();
         Targets.ReleaseWhere(rt => !_graphics.IsPooled(rt) && !Targets.IsScreen(rt));
         Targets.ReleaseCubemaps();
@@ -109,6 +110,7 @@ public sealed partial class RaylibRenderer
         }
 
         _lightCount = CollectLights(scene);
+        TrackLights(scene);
     }
 
     // Colour blends by alpha; alpha itself only grows, so a camera image taken into a render texture stays opaque
@@ -121,7 +123,8 @@ public sealed partial class RaylibRenderer
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    private void DrawScene(Engine.Scene.Scene scene, SceneView view)
+    // collected: the camera's draws are in the lists already (what a static layer holds taken out).
+    private void DrawScene(Engine.Scene.Scene scene, SceneView view, bool collected = false)
     {
         BeginSceneBlending();
         SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
@@ -129,7 +132,7 @@ public sealed partial class RaylibRenderer
         _bindFrame++;
         string section = view.Exclude is null ? "scene " : "cube face ";
         GpuProfile.Mark(section + "set-up");
-        Collect(scene, view);
+        if (!collected) Collect(scene, view);
         MergeCopies(_opaque, _bindFrame);
         MergeCopies(_transparent, _bindFrame);
         // Near to far by each object's far side, so backdrops (floor, walls) come last: the software rasteriser
@@ -181,11 +184,13 @@ public sealed partial class RaylibRenderer
                 _ => (world.Translation, float.PositiveInfinity),
             };
             if (!view.Frustum.Intersects(centre, radius)) continue;
-            foreach (var material in r.MaterialSlots)
+            var slots = r.MaterialSlots;
+            for (int slot = 0; slot < slots.Length; slot++)
             {
+                var material = slots[slot];
                 if (material is null) continue;
                 if (view.Exclude is not null && SamplesCubemap(material, view.Exclude)) continue;
-                Add(gpu, ProgramFor(material), material, world, centre, radius, view.Eye, r.GameObject.Layer);
+                Add(gpu, ProgramFor(material), material, world, centre, radius, view.Eye, r.GameObject.Layer, r, slot);
             }
         }
 
@@ -197,7 +202,7 @@ public sealed partial class RaylibRenderer
             var world = filter.Transform.LocalToWorldMatrix;
             var (centre, radius) = ViewFrustum.WorldSphere(mesh.Bounds, world);
             if (!view.Frustum.Intersects(centre, radius)) continue;
-            if (MeshFor(mesh, scene) is { } gpu) Add(gpu, Programs.LitProgram, null, world, centre, radius, view.Eye, filter.GameObject.Layer);
+            if (MeshFor(mesh, scene) is { } gpu) Add(gpu, Programs.LitProgram, null, world, centre, radius, view.Eye, filter.GameObject.Layer, filter, 0);
         }
     }
 
@@ -215,13 +220,13 @@ public sealed partial class RaylibRenderer
         return false;
     }
 
-    private void Add(GpuMesh gpu, ShaderProgram program, EngineMaterial? material, Matrix4x4 world, Vector3 centre, float radius, Vector3 eye, int layer)
+    private void Add(GpuMesh gpu, ShaderProgram program, EngineMaterial? material, Matrix4x4 world, Vector3 centre, float radius, Vector3 eye, int layer, object owner, int slot)
     {
         bool transparent = program.Transparent || (material?.RenderQueue ?? 0) >= TransparentQueue;
         // Transparent: squared distance of the origin (far to near). Opaque: distance of the bounds' far side.
         float distance = transparent ? Vector3.DistanceSquared(world.Translation, eye)
             : float.IsFinite(radius) ? Vector3.Distance(centre, eye) + radius : Vector3.Distance(centre, eye);
-        var item = new DrawItem(gpu, program, material, world, distance, layer);
+        var item = new DrawItem(gpu, program, material, world, distance, layer, owner, slot);
         (transparent ? _transparent : _opaque).Add(item);
     }
 

@@ -85,11 +85,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         GpuProfile.Start();
         PrepareFrame(scene);
         ReleaseIdleBatches(_bindFrame);
+        ReleaseDestroyedCameraLayers();
         GpuProfile.Mark("skinning and lights");
         HeadlessRenderer.CollectCameras(scene, _cameras);
         RenderCubemaps(scene, viewport);
         GpuProfile.Mark("cube maps");
-        Raylib.ClearBackground(Color.Black);
+        if (!CameraFillsWindow(viewport, width, height)) Raylib.ClearBackground(Color.Black);
 
         if (_cameras.Count == 0)
         {
@@ -237,6 +238,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _disposed = true;
         GpuProfile.Report();
         ReleaseAllBatches();
+        ReleaseStaticLayers();
         DisposeResources();
         _greyCube?.Dispose();
         _targets?.Dispose();

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Highball.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Highball.Engine.Rendering.Camera;
+using EngineColor = Highball.Engine.Core.Color;
+using EngineMaterial = Highball.Engine.Rendering.Material;
+using EngineTexture = Highball.Engine.Rendering.Texture2D;
+
+namespace Highball.Desktop.Rendering;
+
+public sealed partial class RaylibRenderer
+{
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
+    private const int GlDepthBufferBit = 0x100;
+    private const int GlNearest = 0x2600;
+
+    // rlgl's own blit copies only into the window's framebuffer.
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
+
+    private readonly Dictionary<EngineCamera, StaticLayer> _staticLayers = new(ReferenceEqualityComparer.Instance);
+    private readonly List<DrawItem> _layerItems = [];
+    private readonly Vector4[] _litVectors = new Vector4[MaxLights];
+    private readonly Vector4[] _litColors = new Vector4[MaxLights];
+    private readonly int[] _litMasks = new int[MaxLights];
+    private int _litCount = -1;
+    private Vector4 _litAmbient;
+    private int _lightsVersion;
+    private readonly TextureStamp _textureStamp = new();
+
+    /// <summary>Whether cameras with image effects keep what stays put in a cached image (on unless switched off to measure).</summary>
+    public bool StaticLayers { get; set; } = Environment.GetEnvironmentVariable("HIGHBALL_STATIC_LAYER") != "0";
+
+    private sealed class StaticLayer : IDisposable
+    {
+        public readonly StaticLayerPlanner<LayerView, LayerDraw> Planner = new(sameView: LayerView.SamePicture);
+        public RenderTexture2D Target;
+        public bool HasTarget;
+
+        public void Ensure(int w, int h)
+        {
+            if (HasTarget && Target.Texture.Width == w && Target.Texture.Height == h) return;
+            Dispose();
+            Target = Raylib.LoadRenderTexture(w, h);
+            HasTarget = true;
+        }
+
+        public void Dispose()
+        {
+            if (HasTarget) Raylib.UnloadRenderTexture(Target);
+            HasTarget = false;
+        }
+    }
+
+    /// <summary>What a camera's image depends on besides its draws.</summary>
+    private readonly record struct LayerView(Vector3 Eye, Vector3 Forward, Vector3 Up, Matrix4x4 Projection, int Width, int Height, int CullingMask, EngineColor Clear, int LightsVersion)
+    {
+        // A resting camera's animated transform differs in its last bits between frames (1e-7); a hundred times
+        // that moves the picture by far less than a thousandth of a pixel at this game's scale.
+        private const float Tolerance = 1e-5f;
+
+        public static bool SamePicture(LayerView a, LayerView b) =>
+            a.Projection == b.Projection && a.Width == b.Width && a.Height == b.Height && a.CullingMask == b.CullingMask
+            && a.Clear == b.Clear && a.LightsVersion == b.LightsVersion
+            && Close(a.Eye, b.Eye) && Close(a.Forward, b.Forward) && Close(a.Up, b.Up);
+
+        private static bool Close(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= Tolerance * Tolerance;
+    }
+
+    /// <summary>What one opaque draw's pixels depend on.</summary>
+    private readonly record struct LayerDraw(Matrix4x4 World, GpuMesh Gpu, int MeshVersion, ShaderProgram Program, EngineMaterial? Material, int MaterialVersion, long TextureVersions, int Layer);
+
+    // The lights and ambient change rarely: a version that grows when they do stands for them in the view.
+    private void TrackLights(Engine.Scene.Scene scene)
+    {
+        var a = scene.AmbientLight;
+        var ambient = new Vector4(a.R, a.G, a.B, a.A);
+        bool same = _litCount == _lightCount && _litAmbient == ambient;
+        for (int i = 0; same && i < _lightCount; i++)
+        {
+            same = _litVectors[i] == _lightVectors[i] && _litColors[i] == _lightColors[i] && _litMasks[i] == _lightMasks[i];
+        }
+
+        if (same) return;
+        _lightsVersion++;
+        _litCount = _lightCount;
+        _litAmbient = ambient;
+        Array.Copy(_lightVectors, _litVectors, MaxLights);
+        Array.Copy(_lightColors, _litColors, MaxLights);
+        Array.Copy(_lightMasks, _litMasks, MaxLights);
+    }
+
+    // Collects the camera's draws and, when a layer applies, takes its members out of the opaque list (redrawing
+    // the layer first if it must). Returns the layer to copy in, or null to draw everything as usual.
+    private RenderTexture2D? PrepareStaticLayer(Engine.Scene.Scene scene, EngineCamera camera, SceneView view, int w, int h)
+    {
+        Collect(scene, view);
+        if (!StaticLayers) return null;
+        if (!_staticLayers.TryGetValue(camera, out var layer)) _staticLayers[camera] = layer = new StaticLayer();
+        var planner = layer.Planner;
+        planner.BeginFrame(new LayerView(view.Eye, view.Forward, view.Up, view.Projection, w, h, view.CullingMask, camera.ClearColor, _lightsVersion));
+        foreach (var item in _opaque)
+        {
+            if (Cacheable(item, out var state)) planner.Observe((item.Owner!, item.Slot), state);
+        }
+
+        var decision = planner.Decide();
+        if (decision == StaticLayerDecision.None) return null;
+
+        _layerItems.Clear();
+        int kept = 0;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var item = _opaque[i];
+            if (item.Owner is not null && planner.IsMember((item.Owner, item.Slot))) _layerItems.Add(item);
+            else _opaque[kept++] = item;
+        }
+
+        _opaque.RemoveRange(kept, _opaque.Count - kept);
+        if (decision == StaticLayerDecision.Redraw)
+        {
+            layer.Ensure(w, h);
+            Raylib.BeginTextureMode(layer.Target);
+            Clear(camera.ClearColor);
+            DrawOpaqueOnly(scene, view, _layerItems);
+            Raylib.EndTextureMode();
+            GpuProfile.Mark("static layer");
+        }
+
+        _layerItems.Clear();
+        return layer.Target;
+    }
+
+    // Only plain meshes with plain textures: a render texture or cube map sampled by a material changes without the
+    // material knowing, and a skinned mesh is rewritten every frame.
+    private bool Cacheable(DrawItem item, out LayerDraw state)
+    {
+        state = default;
+        if (item.Owner is null or SkinnedMeshRenderer || item.Gpu.Source is not { } mesh) return false;
+        var stamp = _textureStamp;
+        stamp.Versions = 0;
+        stamp.Plain = true;
+        item.Material?.ForEachTexture(stamp, static (s, t) =>
+        {
+            // Versions only grow, so their sum changes whenever one of them does.
+            if (t is EngineTexture) s.Versions += t.Version;
+            else s.Plain = false;
+        });
+        if (!stamp.Plain) return false;
+        state = new LayerDraw(item.World, item.Gpu, mesh.Version, item.Program, item.Material, item.Material?.Version ?? 0, stamp.Versions, item.Layer);
+        return true;
+    }
+
+    private sealed class TextureStamp
+    {
+        public long Versions;
+        public bool Plain;
+    }
+
+    // The layer's colour and depth into the target just begun, in place of its clear: the draws left over are
+    // depth-tested against it as if the layer's members had been drawn among them.
+    private static void CompositeStaticLayer(RenderTexture2D layer, RenderTexture2D target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, layer.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
+        int w = layer.Texture.Width, h = layer.Texture.Height;
+        // Same size and formats: the driver copies the buffers instead of drawing a pass.
+        glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit | GlDepthBufferBit, GlNearest);
+        Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
+        GpuProfile.Mark("static layer copy");
+    }
+
+    private void DrawOpaqueOnly(Engine.Scene.Scene scene, SceneView view, List<DrawItem> items)
+    {
+        BeginSceneBlending();
+        SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
+        foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
+        _bindFrame++;
+        // Settled copies (pieces at rest) are merged as they would be among the other draws.
+        MergeCopies(items, _bindFrame);
+        items.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        foreach (var item in items) Draw(item);
+        Rlgl.DrawRenderBatchActive();
+        SceneSpace.End();
+        Raylib.EndBlendMode();
+    }
+
+    // A destroyed camera's layer goes with it: cameras may come and go within a scene.
+    private void ReleaseDestroyedCameraLayers()
+    {
+        List<EngineCamera>? gone = null;
+        foreach (var camera in _staticLayers.Keys)
+        {
+            if (camera.IsDestroyed) (gone ??= []).Add(camera);
+        }
+
+        if (gone is null) return;
+        foreach (var camera in gone)
+        {
+            _staticLayers[camera].Dispose();
+            _staticLayers.Remove(camera);
+        }
+    }
+
+    private void ReleaseStaticLayers()
+    {
+        foreach (var layer in _staticLayers.Values) layer.Dispose();
+        _staticLayers.Clear();
+    }
+}
