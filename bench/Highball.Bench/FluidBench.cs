@@ -2,6 +2,7 @@ using System.Numerics;
 using Highball.Engine.Fluids;
 using Highball.Engine.Loop;
 using Highball.Engine.Physics;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Bench;
 
@@ -42,7 +43,7 @@ public static class FluidBench
         }
     }
 
-    private static void Wall(Engine.Scene.Scene scene, Vector3 center, Vector3 size)
+    private static void Wall(Scene scene, Vector3 center, Vector3 size)
     {
         var go = scene.CreateObject("Wall");
         go.Transform.Position = center;

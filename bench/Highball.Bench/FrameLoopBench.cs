@@ -1,5 +1,5 @@
 using Highball.Engine.Loop;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Bench;
 

@@ -4,6 +4,7 @@ using Highball.Content.Reporting;
 using Highball.Content.Tests.Levels;
 using Highball.Engine.Loop;
 using Highball.Game.Director;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Bench;
 
@@ -67,7 +68,7 @@ public static class LevelPlaythroughBench
 
     /// <summary>Plays a level to its end state (or <paramref name="maxSeconds"/> of game time) and returns every frame's wall time.</summary>
     public static List<double> Play(int index, FrameProfiler? profiler, float maxSeconds, List<int>? steps = null,
-        Action<Engine.Scene.Scene>? onEnd = null)
+        Action<Scene>? onEnd = null)
     {
         var times = new List<double>();
         var catalog = GameLevels.CreateCatalog();

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Highball.Engine.Particles;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Bench;
 

@@ -1,5 +1,6 @@
 using Highball.Engine.Audio;
 using Highball.Engine.Loop;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Content.Audio;
 
@@ -28,5 +29,5 @@ public static class GameAudio
         if (audio.Bank.Count == 0) SoundRecipes.AddTo(audio.Bank);
     }
 
-    private static void AddCues(Engine.Scene.Scene scene, AudioService audio) => scene.GetOrAddSystem(s => new SoundCues(s, audio));
+    private static void AddCues(Scene scene, AudioService audio) => scene.GetOrAddSystem(s => new SoundCues(s, audio));
 }

@@ -1,7 +1,7 @@
 using Highball.Engine.Audio;
 using Highball.Engine.Animation;
 using Highball.Engine.Particles;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 using Highball.Game.Inventory;
 using Highball.Game.Liquids;

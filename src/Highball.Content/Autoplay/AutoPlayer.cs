@@ -3,7 +3,7 @@ using Highball.Engine.Input;
 using Highball.Engine.Loop;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 
 namespace Highball.Content.Autoplay;
@@ -39,7 +39,7 @@ public sealed class AutoPlayer : IInputSource
     private readonly Dictionary<GameObject, UIRect> _drawnBounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Target> _buttons = [];
     private readonly List<Target> _icons = [];
-    private Engine.Scene.Scene? _scene;
+    private Scene? _scene;
     private Gesture? _gesture;
     private Vector2 _pointer;
     private double _time;
@@ -119,7 +119,7 @@ public sealed class AutoPlayer : IInputSource
         return Rest();
     }
 
-    private void Reset(Engine.Scene.Scene scene)
+    private void Reset(Scene scene)
     {
         _scene = scene;
         _gesture = null;
@@ -160,7 +160,7 @@ public sealed class AutoPlayer : IInputSource
 
     // ---- seeing ----
 
-    private void Look(Engine.Scene.Scene scene)
+    private void Look(Scene scene)
     {
         _buttons.Clear();
         _icons.Clear();
@@ -284,7 +284,7 @@ public sealed class AutoPlayer : IInputSource
         return true;
     }
 
-    private Gesture DragToGlass(Engine.Scene.Scene scene, Target icon)
+    private Gesture DragToGlass(Scene scene, Target icon)
     {
         var containerRect = icon.Container!.GetComponent<RectTransform>()!.ScreenRect;
         var glass = GlassOnScreen(scene);
@@ -308,7 +308,7 @@ public sealed class AutoPlayer : IInputSource
     };
 
     /// <summary>The glass's screen bounds as the main camera shows it (logical pixels), or null when it is not in view.</summary>
-    private UIRect? GlassOnScreen(Engine.Scene.Scene scene)
+    private UIRect? GlassOnScreen(Scene scene)
     {
         var camera = scene.MainCamera;
         var glass = scene.FindDeep(Options.GlassName);
@@ -333,7 +333,7 @@ public sealed class AutoPlayer : IInputSource
     }
 
     // A spot with no UI receiver and, where the scene has physics, nothing under it for the pointer ray to find.
-    private Vector2 EmptySpot(Engine.Scene.Scene scene)
+    private Vector2 EmptySpot(Scene scene)
     {
         var ui = scene.GetSystem<UISystem>();
         var physics = scene.GetSystem<PhysicsWorld>();

@@ -1,6 +1,6 @@
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 
 namespace Highball.Content.Autoplay;
@@ -12,7 +12,7 @@ namespace Highball.Content.Autoplay;
 /// </summary>
 public readonly record struct SceneCensus(int Objects, int Textures, int Bodies)
 {
-    public static SceneCensus Of(Engine.Scene.Scene scene)
+    public static SceneCensus Of(Scene scene)
     {
         int objects = 0;
         var textures = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
@@ -21,7 +21,7 @@ public readonly record struct SceneCensus(int Objects, int Textures, int Bodies)
     }
 
     /// <summary>The path of the first live object whose local or world placement holds NaN or infinity, or null.</summary>
-    public static string? FindNonFinite(Engine.Scene.Scene scene)
+    public static string? FindNonFinite(Scene scene)
     {
         foreach (var root in scene.Roots)
         {

@@ -4,7 +4,7 @@ using Highball.Content.Pictures;
 using Highball.Engine.Core;
 using Highball.Engine.Input;
 using Highball.Engine.Physics;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 using Highball.Game.Director;
 

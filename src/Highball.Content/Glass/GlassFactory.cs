@@ -3,7 +3,7 @@ using Highball.Content.Textures;
 using Highball.Engine.Core;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Liquids;
 using Highball.Game.Painting;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Highball.Engine.Animation;
 using Highball.Engine.Core;
 using Highball.Engine.Input;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 using Highball.Game.Director;
 using Highball.Game.Inventory;

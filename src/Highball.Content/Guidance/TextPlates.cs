@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 
 namespace Highball.Content.Guidance;

@@ -3,7 +3,7 @@ using Highball.Engine.Core;
 using Highball.Engine.Decals;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 using Highball.Game.Inventory;
 using Highball.Game.Liquids;

@@ -8,7 +8,7 @@ using Highball.Content.Reporting;
 using Highball.Engine.Core;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 using Highball.Game.Liquids;
 

@@ -5,7 +5,7 @@ using Highball.Engine.Animation;
 using Highball.Engine.Core;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 using Highball.Game.Director;
 using Highball.Game.Liquids;

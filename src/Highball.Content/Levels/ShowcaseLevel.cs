@@ -4,7 +4,7 @@ using Highball.Content.Painting;
 using Highball.Engine.Core;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 
 namespace Highball.Content.Levels;

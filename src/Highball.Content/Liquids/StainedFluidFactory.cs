@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Fluids;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Liquids;
 
 namespace Highball.Content.Liquids;

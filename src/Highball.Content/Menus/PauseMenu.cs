@@ -4,7 +4,7 @@ using Highball.Engine.Audio;
 using Highball.Engine.Core;
 using Highball.Engine.Input;
 using Highball.Engine.Loop;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 
 namespace Highball.Content.Menus;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Particles;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Painting;
 
 namespace Highball.Content.Painting;

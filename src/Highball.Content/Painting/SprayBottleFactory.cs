@@ -4,7 +4,7 @@ using Highball.Engine.Animation;
 using Highball.Engine.Core;
 using Highball.Engine.Particles;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Painting;
 
 namespace Highball.Content.Painting;

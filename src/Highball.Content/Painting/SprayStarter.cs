@@ -1,5 +1,5 @@
 using Highball.Engine.Animation;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Content.Painting;
 

@@ -3,7 +3,7 @@ using Highball.Content.Endings;
 using Highball.Content.Guidance;
 using Highball.Content.Inventory;
 using Highball.Engine.Core;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 using Highball.Game.Inventory;
 

@@ -3,7 +3,7 @@ using Highball.Engine.Animation;
 using Highball.Engine.Core;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Content.Props;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Highball.Content.Textures;
 using Highball.Engine.Core;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Content.Props;
 

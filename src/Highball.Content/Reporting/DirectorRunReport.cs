@@ -1,5 +1,5 @@
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 
 namespace Highball.Content.Reporting;

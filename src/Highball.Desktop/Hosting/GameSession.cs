@@ -4,6 +4,7 @@ using Highball.Content.Reporting;
 using Highball.Engine.Core;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Desktop.Hosting;
 
@@ -17,9 +18,9 @@ public sealed class GameSession : IDisposable
     private readonly Func<int> _uploadsLastFrame;
     private readonly Func<double> _renderMsLastFrame;
     private readonly HashSet<string> _disabled;
-    private Engine.Scene.Scene? _disabledIn;
+    private Scene? _disabledIn;
     private readonly DateTime _processStart;
-    private Engine.Scene.Scene? _sourceScene;
+    private Scene? _sourceScene;
     private int _loadsSeen;
     private int _framesSinceLoad;
     private IRunReportSource? _source;
@@ -105,7 +106,7 @@ public sealed class GameSession : IDisposable
         var scene = Runtime.CurrentScene;
         if (_disabled.Count == 0 || ReferenceEquals(scene, _disabledIn)) return;
         _disabledIn = scene;
-        foreach (var b in scene.FindAll<Engine.Scene.Behaviour>())
+        foreach (var b in scene.FindAll<Engine.SceneGraph.Behaviour>())
         {
             if (_disabled.Contains(b.GetType().Name)) b.Enabled = false;
         }

@@ -5,6 +5,7 @@ using Highball.Desktop.Input;
 using Highball.Desktop.Windowing;
 using Highball.Engine.Input;
 using Raylib_cs;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Desktop.Hosting;
 
@@ -36,7 +37,7 @@ public sealed class WindowPlay : IDisposable
 
     public bool QuitRequested => _pause.QuitRequested;
 
-    public Engine.Scene.Scene MenuScene => _pause.Menu.Scene;
+    public Scene MenuScene => _pause.Menu.Scene;
 
     /// <summary>Takes the window's events since the last frame and its focus; they may pause or resume the game.</summary>
     public void Poll()

@@ -2,7 +2,7 @@ using Highball.Content.Pictures;
 using Highball.Desktop.Rendering;
 using Highball.Engine.Core;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Desktop.Pictures;
 
@@ -28,7 +28,7 @@ public sealed class GlassPictureRenderer(RaylibRenderer inner, Func<string, stri
 
     public void RequestGlassPicture(GameObject glass, Action<PictureResult> done) => _pending.Add((glass, done));
 
-    public void Render(Engine.Scene.Scene scene)
+    public void Render(Scene scene)
     {
         inner.Render(scene);
         if (_pending.Count == 0) return;
@@ -42,7 +42,7 @@ public sealed class GlassPictureRenderer(RaylibRenderer inner, Func<string, stri
         }
     }
 
-    private PictureResult Take(Engine.Scene.Scene scene, GameObject glass)
+    private PictureResult Take(Scene scene, GameObject glass)
     {
         double at = scene.Runtime.Time.Elapsed;
         if (glass.IsDestroyed) return new PictureResult(null, "The glass is gone: no picture", at);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 using Raylib_cs;
 using EngineCamera = Highball.Engine.Rendering.Camera;
@@ -12,7 +12,7 @@ public sealed partial class RaylibRenderer
     // One face per cube map and frame, and only while something that samples it can be seen by a camera that
     // draws this frame: a reflection nobody sees costs a scene pass all the same. Until each face has been drawn
     // once the faces keep coming, so a mirror never shows an unrendered face when it comes into view.
-    private void RenderCubemaps(Engine.Scene.Scene scene, LogicalViewport viewport)
+    private void RenderCubemaps(Scene scene, LogicalViewport viewport)
     {
         foreach (var (camera, cubemap, faces) in _graphics.CubeRequests)
         {
@@ -31,7 +31,7 @@ public sealed partial class RaylibRenderer
         _graphics.ClearCubeRequests();
     }
 
-    private void DrawCubeFace(Engine.Scene.Scene scene, EngineCamera camera, Cubemap cubemap, GpuCubemap gpu, int face)
+    private void DrawCubeFace(Scene scene, EngineCamera camera, Cubemap cubemap, GpuCubemap gpu, int face)
     {
         bool scissor = SuspendScissor();
         Raylib.BeginTextureMode(gpu.Face(face));
@@ -50,7 +50,7 @@ public sealed partial class RaylibRenderer
     // start-up, draws one face into each cube map its materials sample, after its cameras so that this frame does
     // not show it. The face is not marked drawn: until the requested passes redraw it (within six frames) a mirror
     // shows it as seen from the main camera's place, where it showed a blank face before.
-    private void WarmUpCubemaps(Engine.Scene.Scene scene)
+    private void WarmUpCubemaps(Scene scene)
     {
         if (scene.MainCamera is not { } camera) return;
         // The face the main camera looks through holds what the scene shows, and so the shaders a reflection needs.
@@ -72,7 +72,7 @@ public sealed partial class RaylibRenderer
     }
 
     // Whether an active renderer whose material samples the cube map is in view of a camera drawing this frame.
-    private bool SeenThisFrame(Engine.Scene.Scene scene, Cubemap cubemap, LogicalViewport viewport)
+    private bool SeenThisFrame(Scene scene, Cubemap cubemap, LogicalViewport viewport)
     {
         foreach (var r in scene.FindAll<Renderer>())
         {
@@ -119,7 +119,7 @@ public sealed partial class RaylibRenderer
         return false;
     }
 
-    private void DrawCamera(Engine.Scene.Scene scene, EngineCamera camera, LogicalViewport viewport, int renderHeight)
+    private void DrawCamera(Scene scene, EngineCamera camera, LogicalViewport viewport, int renderHeight)
     {
         var rect = CameraRect(camera, viewport);
         if (rect.IsEmpty) return;
@@ -143,7 +143,7 @@ public sealed partial class RaylibRenderer
         DrawCameraThroughEffects(scene, camera, view, rect, renderHeight);
     }
 
-    private void DrawCameraThroughEffects(Engine.Scene.Scene scene, EngineCamera camera, SceneView view, UIRect rect, int renderHeight)
+    private void DrawCameraThroughEffects(Scene scene, EngineCamera camera, SceneView view, UIRect rect, int renderHeight)
     {
         int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
         int live = _graphics.LiveTemporaries;

@@ -1,5 +1,6 @@
 using Highball.Engine.UI;
 using Raylib_cs;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Desktop.Rendering;
 
@@ -9,7 +10,7 @@ public sealed partial class RaylibRenderer
     /// Draws another scene's UI (a menu's) over the frame <see cref="Render"/> just drew, before it is presented,
     /// in the same letterboxed logical pixels.
     /// </summary>
-    public void DrawOverlay(Engine.Scene.Scene overlay)
+    public void DrawOverlay(Scene overlay)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();

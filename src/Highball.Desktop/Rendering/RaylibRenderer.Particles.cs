@@ -1,13 +1,14 @@
 using System.Numerics;
 using Highball.Engine.Particles;
 using Raylib_cs;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Desktop.Rendering;
 
 public sealed partial class RaylibRenderer
 {
     // Soft round billboards facing the view, in engine space (the view carries the mirror into raylib's space).
-    private void DrawParticles(Engine.Scene.Scene scene, SceneView view)
+    private void DrawParticles(Scene scene, SceneView view)
     {
         bool begun = false;
         foreach (var emitter in scene.FindAll<ParticleEmitter>())

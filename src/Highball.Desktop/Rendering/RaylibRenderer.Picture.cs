@@ -1,6 +1,6 @@
 using System.Numerics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Raylib_cs;
 using EngineColor = Highball.Engine.Core.Color;
 using EngineTexture = Highball.Engine.Rendering.Texture2D;
@@ -17,7 +17,7 @@ public sealed partial class RaylibRenderer
     /// backdrop, from the side the main camera sees it, framed to fill most of the picture. Call between a frame's
     /// drawing and its present; the screen's state is left as it was.
     /// </summary>
-    internal unsafe EngineTexture RenderGlassPicture(Engine.Scene.Scene scene, GameObject glass, int width, int height, EngineColor backdrop)
+    internal unsafe EngineTexture RenderGlassPicture(Scene scene, GameObject glass, int width, int height, EngineColor backdrop)
     {
         var (centre, halfHeight, halfWidth) = GlassBox(glass);
         var toCamera = scene.MainCamera is { } cam ? cam.Transform.Position - centre : new Vector3(0f, 0f, -1f);
@@ -70,7 +70,7 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private static void CollectTree(Engine.Scene.Transform t, List<(GameObject, int)> into)
+    private static void CollectTree(Engine.SceneGraph.Transform t, List<(GameObject, int)> into)
     {
         into.Add((t.GameObject, t.GameObject.Layer));
         for (int i = 0; i < t.ChildCount; i++) CollectTree(t.GetChild(i), into);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Particles;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 using Raylib_cs;
 using EngineCamera = Highball.Engine.Rendering.Camera;
@@ -32,7 +32,7 @@ public sealed partial class RaylibRenderer
     // template's) skip re-sending the same uniforms and samplers.
     private readonly Dictionary<GpuShader, (EngineMaterial? Material, int Version, int Frame)> _bound = new(ReferenceEqualityComparer.Instance);
     private int _bindFrame;
-    private Engine.Scene.Scene? _scene;
+    private Scene? _scene;
 
     /// <summary>One mesh with one material, ready to draw.</summary>
     private readonly record struct DrawItem(GpuMesh Gpu, ShaderProgram Program, EngineMaterial? Material, Matrix4x4 World, float Distance, int Layer, object? Owner = null, int Slot = 0);
@@ -50,7 +50,7 @@ public sealed partial class RaylibRenderer
     }
 
     // A new scene brings its own meshes, textures and targets: free the last scene's. Returns whether the scene is new.
-    private bool BeginScene(Engine.Scene.Scene scene)
+    private bool BeginScene(Scene scene)
     {
         if (ReferenceEquals(scene, _scene)) return false;
         _scene = scene;
@@ -68,7 +68,7 @@ public sealed partial class RaylibRenderer
     }
 
     // Once a frame, whatever the number of cameras: skinning and the scene's lights.
-    private void PrepareFrame(Engine.Scene.Scene scene)
+    private void PrepareFrame(Scene scene)
     {
         // Streams come and go within a scene: free the buffers of renderers that are gone.
         List<SkinnedMeshRenderer>? gone = null;
@@ -124,7 +124,7 @@ public sealed partial class RaylibRenderer
     }
 
     // collected: the camera's draws are in the lists already (what a static layer holds taken out).
-    private void DrawScene(Engine.Scene.Scene scene, SceneView view, bool collected = false)
+    private void DrawScene(Scene scene, SceneView view, bool collected = false)
     {
         BeginSceneBlending();
         SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
@@ -162,7 +162,7 @@ public sealed partial class RaylibRenderer
         Raylib.EndBlendMode();
     }
 
-    private void Collect(Engine.Scene.Scene scene, SceneView view)
+    private void Collect(Scene scene, SceneView view)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -237,7 +237,7 @@ public sealed partial class RaylibRenderer
         return Programs.LitProgram;
     }
 
-    private GpuMesh? MeshFor(EngineMesh mesh, Engine.Scene.Scene scene)
+    private GpuMesh? MeshFor(EngineMesh mesh, Scene scene)
     {
         if (mesh.VertexCount == 0) return null;
         if (!_meshes.TryGetValue(mesh, out var gpu))
@@ -282,7 +282,7 @@ public sealed partial class RaylibRenderer
 
     // Lights and the eye in engine (left-handed) world space: the vertex stage hands the fragment stage
     // engine-space positions and normals.
-    private void SetFrameUniforms(GpuShader shader, Engine.Scene.Scene scene, Vector3 eye)
+    private void SetFrameUniforms(GpuShader shader, Scene scene, Vector3 eye)
     {
         var a = scene.AmbientLight;
         shader.Set("ambientColor", new Vector3(a.R, a.G, a.B));
@@ -293,7 +293,7 @@ public sealed partial class RaylibRenderer
         shader.SetArray("lightColor", _lightColors, MaxLights);
     }
 
-    private int CollectLights(Engine.Scene.Scene scene)
+    private int CollectLights(Scene scene)
     {
         int n = 0;
         foreach (var light in scene.FindAll<Light>())

@@ -5,6 +5,7 @@ using EngineCamera = Highball.Engine.Rendering.Camera;
 using EngineColor = Highball.Engine.Core.Color;
 using EngineMaterial = Highball.Engine.Rendering.Material;
 using EngineTexture = Highball.Engine.Rendering.Texture2D;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Desktop.Rendering;
 
@@ -74,7 +75,7 @@ public sealed partial class RaylibRenderer
     private readonly record struct LayerDraw(Matrix4x4 World, GpuMesh Gpu, int MeshVersion, ShaderProgram Program, EngineMaterial? Material, int MaterialVersion, long TextureVersions, int Layer);
 
     // The lights and ambient change rarely: a version that grows when they do stands for them in the view.
-    private void TrackLights(Engine.Scene.Scene scene)
+    private void TrackLights(Scene scene)
     {
         var a = scene.AmbientLight;
         var ambient = new Vector4(a.R, a.G, a.B, a.A);
@@ -95,7 +96,7 @@ public sealed partial class RaylibRenderer
 
     // Collects the camera's draws and, when a layer applies, takes its members out of the opaque list (redrawing
     // the layer first if it must). Returns the layer to copy in, or null to draw everything as usual.
-    private RenderTexture2D? PrepareStaticLayer(Engine.Scene.Scene scene, EngineCamera camera, SceneView view, int w, int h)
+    private RenderTexture2D? PrepareStaticLayer(Scene scene, EngineCamera camera, SceneView view, int w, int h)
     {
         Collect(scene, view);
         if (!StaticLayers) return null;
@@ -174,7 +175,7 @@ public sealed partial class RaylibRenderer
         GpuProfile.Mark("static layer copy");
     }
 
-    private void DrawOpaqueOnly(Engine.Scene.Scene scene, SceneView view, List<DrawItem> items)
+    private void DrawOpaqueOnly(Scene scene, SceneView view, List<DrawItem> items)
     {
         BeginSceneBlending();
         SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);

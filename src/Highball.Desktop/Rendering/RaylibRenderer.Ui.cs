@@ -1,6 +1,7 @@
 using System.Numerics;
 using Highball.Engine.UI;
 using Raylib_cs;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Desktop.Rendering;
 
@@ -14,7 +15,7 @@ public sealed partial class RaylibRenderer
 
     // The UI in logical pixels over the letterboxed screen: y is flipped once here (logical origin bottom-left,
     // the 2D projection's top-left), clip rectangles become scissors in window pixels.
-    private void DrawUi(Engine.Scene.Scene scene, LogicalViewport viewport, int renderHeight)
+    private void DrawUi(Scene scene, LogicalViewport viewport, int renderHeight)
     {
         _ui.Rebuild(scene);
         var box = SetScreenViewport(viewport.WindowRect, renderHeight);

@@ -7,6 +7,7 @@ using EngineCamera = Highball.Engine.Rendering.Camera;
 using EngineColor = Highball.Engine.Core.Color;
 using EngineTexture = Highball.Engine.Rendering.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Desktop.Rendering;
 
@@ -63,7 +64,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     private readonly CutFade _cutFade = new();
 
-    public void Render(Engine.Scene.Scene scene)
+    public void Render(Scene scene)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -71,7 +72,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         RenderMsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private void RenderFrame(Engine.Scene.Scene scene)
+    private void RenderFrame(Scene scene)
     {
         UploadsLastFrame = 0;
         MeshDrawsLastFrame = 0;
@@ -111,7 +112,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     }
 
     // One rectangle over the window, only in the few frames after a camera jump.
-    private void DrawCutFade(Engine.Scene.Scene scene, LogicalViewport viewport, int height, bool firstFrame)
+    private void DrawCutFade(Scene scene, LogicalViewport viewport, int height, bool firstFrame)
     {
         if (firstFrame) _cutFade.Reset();
         var camera = scene.MainCamera;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Highball.Engine.Core;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Animation;
 

@@ -1,4 +1,4 @@
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Decals;
 
@@ -7,7 +7,7 @@ public sealed class DecalSystem : ISceneSystem
 {
     private readonly List<DecalProjector> _projectors = [];
 
-    public static DecalSystem For(Scene.Scene scene) => scene.GetOrAddSystem(static _ => new DecalSystem());
+    public static DecalSystem For(Scene scene) => scene.GetOrAddSystem(static _ => new DecalSystem());
 
     public IReadOnlyList<DecalProjector> Projectors => _projectors;
 

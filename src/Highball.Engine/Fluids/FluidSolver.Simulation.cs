@@ -79,7 +79,7 @@ public sealed partial class FluidSolver
         foreach (var d in handlers.GetInvocationList())
         {
             var handler = (FluidContactHandler)d;
-            if (d.Target is Scene.Component c) Scene.Invoke(c, d.Method.Name, () => handler(this, args));
+            if (d.Target is SceneGraph.Component c) Scene.Invoke(c, d.Method.Name, () => handler(this, args));
             else
             {
                 try { handler(this, args); }

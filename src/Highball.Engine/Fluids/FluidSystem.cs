@@ -1,4 +1,4 @@
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Fluids;
 
@@ -12,12 +12,12 @@ public sealed class FluidSystem : ISceneSystem
     private readonly List<FluidSolver> _solvers = [];
     private readonly List<FluidEmitter> _emitters = [];
 
-    private FluidSystem(Scene.Scene scene) => Scene = scene;
+    private FluidSystem(Scene scene) => Scene = scene;
 
     /// <summary>The scene's fluid system, made on first request.</summary>
-    public static FluidSystem For(Scene.Scene scene) => scene.GetOrAddSystem(static s => new FluidSystem(s));
+    public static FluidSystem For(Scene scene) => scene.GetOrAddSystem(static s => new FluidSystem(s));
 
-    public Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     /// <summary>After physics (order 0).</summary>
     public int Order => 50;

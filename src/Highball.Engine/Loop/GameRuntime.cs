@@ -1,7 +1,7 @@
 using Highball.Engine.Core;
 using Highball.Engine.Input;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Loop;
 
@@ -23,7 +23,7 @@ namespace Highball.Engine.Loop;
 public sealed class GameRuntime : IDisposable
 {
     private int? _pendingLoad;
-    private Action<Scene.Scene>? _pendingBuild;
+    private Action<Scene>? _pendingBuild;
 
     public GameRuntime(LevelRegistry? levels = null, IRenderer? renderer = null, int seed = 12345)
     {
@@ -59,16 +59,16 @@ public sealed class GameRuntime : IDisposable
     public LogicalScreen Screen { get; init; } = new();
 
     /// <summary>The running scene (an empty one until a level is loaded).</summary>
-    public Scene.Scene CurrentScene { get; private set; } = null!;
+    public Scene CurrentScene { get; private set; } = null!;
 
     /// <summary>Scenes loaded so far, the first included.</summary>
     public int ScenesLoaded { get; private set; }
 
     /// <summary>Raised after a new scene was built, before its first frame.</summary>
-    public event Action<Scene.Scene>? SceneLoaded;
+    public event Action<Scene>? SceneLoaded;
 
     /// <summary>Loads a level at once (for start-up and tests). During a frame use <see cref="LoadLevel"/>.</summary>
-    public Scene.Scene LoadLevelNow(int buildIndex)
+    public Scene LoadLevelNow(int buildIndex)
     {
         if (!Levels.TryGet(buildIndex, out var level))
         {
@@ -79,10 +79,10 @@ public sealed class GameRuntime : IDisposable
     }
 
     /// <summary>Builds a scene from a builder at once (tests make fixture scenes this way).</summary>
-    public Scene.Scene LoadSceneNow(Action<Scene.Scene> build, string name = "Fixture") => ReplaceScene(name, -1, build);
+    public Scene LoadSceneNow(Action<Scene> build, string name = "Fixture") => ReplaceScene(name, -1, build);
 
     /// <summary>An empty live scene to build into directly (tests).</summary>
-    public Scene.Scene CreateEmptyScene(string name = "Fixture") => ReplaceScene(name, -1, _ => { });
+    public Scene CreateEmptyScene(string name = "Fixture") => ReplaceScene(name, -1, _ => { });
 
     /// <summary>Requests a level load; it replaces the scene at the end of the current frame.</summary>
     public void LoadLevel(int buildIndex)
@@ -136,7 +136,7 @@ public sealed class GameRuntime : IDisposable
         scene.LateUpdateScripts(dt);
         start = Profiler is null ? 0 : FrameProfiler.Start();
         scene.FlushDestroyed(dt);
-        Profiler?.Stop(typeof(Scene.Scene), "FlushDestroyed", start);
+        Profiler?.Stop(typeof(Scene), "FlushDestroyed", start);
 
         Renderer.Render(scene);
 
@@ -170,10 +170,10 @@ public sealed class GameRuntime : IDisposable
         return condition();
     }
 
-    private Scene.Scene ReplaceScene(string name, int buildIndex, Action<Scene.Scene> build)
+    private Scene ReplaceScene(string name, int buildIndex, Action<Scene> build)
     {
         CurrentScene?.Dispose();
-        var scene = new Scene.Scene(this, name, buildIndex);
+        var scene = new Scene(this, name, buildIndex);
         CurrentScene = scene;
         Time.ResetScene();
         ScenesLoaded++;

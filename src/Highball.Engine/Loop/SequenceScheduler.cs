@@ -1,5 +1,5 @@
 using System.Collections;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Loop;
 
@@ -8,7 +8,7 @@ namespace Highball.Engine.Loop;
 /// in frame F runs its first part inside the start call and first resumes in frame F + 1, wherever it was
 /// started. Sequences end with their script, and when their object is deactivated.
 /// </summary>
-public sealed class SequenceScheduler(Scene.Scene scene)
+public sealed class SequenceScheduler(Scene scene)
 {
     private readonly List<TimedSequence> _running = [];
     private readonly List<TimedSequence> _snapshot = [];

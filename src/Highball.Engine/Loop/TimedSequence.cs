@@ -1,5 +1,5 @@
 using System.Collections;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Loop;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Physics;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Particles;
 
 /// <summary>
 /// Emits and moves particles in world space: a steady rate and timed bursts per cycle of
-/// <see cref="Duration"/> seconds, start values drawn per particle from <see cref="Scene.Scene"/>'s seeded
+/// <see cref="Duration"/> seconds, start values drawn per particle from <see cref="Scene"/>'s seeded
 /// random numbers, gravity scaled by <see cref="GravityModifier"/>. With <see cref="Collision"/> on, each
 /// particle's move in a step is ray cast against the physics world (colliders on <see cref="CollisionLayerMask"/>);
 /// a touch records an event for the touched collider's object and the runner tells the handlers on that object

@@ -1,18 +1,18 @@
 using Highball.Engine.Physics;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Particles;
 
 /// <summary>Moves every live emitter's particles once per frame after the timed sequences, then reports their collisions.</summary>
 public sealed class ParticleSystemRunner : ISceneSystem
 {
-    private readonly Scene.Scene _scene;
+    private readonly Scene _scene;
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<GameObject> _touched = [];
 
-    public ParticleSystemRunner(Scene.Scene scene) => _scene = scene;
+    public ParticleSystemRunner(Scene scene) => _scene = scene;
 
-    public static ParticleSystemRunner For(Scene.Scene scene) => scene.GetOrAddSystem(static s => new ParticleSystemRunner(s));
+    public static ParticleSystemRunner For(Scene scene) => scene.GetOrAddSystem(static s => new ParticleSystemRunner(s));
 
     public int Order => 100;
 

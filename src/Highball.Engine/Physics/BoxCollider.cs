@@ -53,7 +53,7 @@ public sealed class BoxCollider : PrimitiveCollider
 
     internal override float BoundingRadius(Vector3 scale) => (_size * scale).Length() * 0.5f;
 
-    protected internal override void CopyTo(Highball.Engine.Scene.Component clone, Highball.Engine.Scene.CloneMap map)
+    protected internal override void CopyTo(Highball.Engine.SceneGraph.Component clone, Highball.Engine.SceneGraph.CloneMap map)
     {
         base.CopyTo(clone, map);
         var c = (BoxCollider)clone;

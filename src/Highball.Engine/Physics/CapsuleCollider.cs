@@ -54,7 +54,7 @@ public sealed class CapsuleCollider : PrimitiveCollider
     internal override float BoundingRadius(Vector3 scale) =>
         MathF.Max(_radius * MathF.Max(scale.X, scale.Z), _height * scale.Y * 0.5f);
 
-    protected internal override void CopyTo(Highball.Engine.Scene.Component clone, Highball.Engine.Scene.CloneMap map)
+    protected internal override void CopyTo(Highball.Engine.SceneGraph.Component clone, Highball.Engine.SceneGraph.CloneMap map)
     {
         base.CopyTo(clone, map);
         var c = (CapsuleCollider)clone;

@@ -68,7 +68,7 @@ public sealed class MeshCollider : Collider
         if (_error is not null) throw new InvalidOperationException(_error);
     }
 
-    protected internal override void CopyTo(Scene.Component clone, Scene.CloneMap map)
+    protected internal override void CopyTo(SceneGraph.Component clone, SceneGraph.CloneMap map)
     {
         base.CopyTo(clone, map);
         var c = (MeshCollider)clone;

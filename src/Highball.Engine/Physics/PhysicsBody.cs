@@ -1,5 +1,5 @@
 using System.Numerics;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Highball.Engine.Physics;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Physics;
 
@@ -32,7 +33,7 @@ public static class PhysicsWarmUp
 
     private const float PhysicsStep = 0.02f;
 
-    private static void Drop(Scene.Scene scene, Vector3 at, bool box)
+    private static void Drop(Scene scene, Vector3 at, bool box)
     {
         var go = scene.CreateObject(box ? "Box" : "Ball");
         go.Transform.Position = at;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Loop;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Jitter2;
 
 namespace Highball.Engine.Physics;
@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private bool _structureDirty = true;
     private bool _disposed;
 
-    public PhysicsWorld(Scene.Scene scene)
+    public PhysicsWorld(Scene scene)
     {
         Scene = scene;
         _world = new World { AllowDeactivation = true, SubstepCount = 4 };
@@ -45,9 +45,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     }
 
     /// <summary>The scene's world, made on first request.</summary>
-    public static PhysicsWorld For(Scene.Scene scene) => scene.GetOrAddSystem(static s => new PhysicsWorld(s));
+    public static PhysicsWorld For(Scene scene) => scene.GetOrAddSystem(static s => new PhysicsWorld(s));
 
-    public Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     /// <summary>Metres per second squared, world space.</summary>
     public Vector3 Gravity

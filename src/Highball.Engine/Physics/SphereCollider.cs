@@ -27,7 +27,7 @@ public sealed class SphereCollider : PrimitiveCollider
 
     internal override float BoundingRadius(Vector3 scale) => _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
 
-    protected internal override void CopyTo(Highball.Engine.Scene.Component clone, Highball.Engine.Scene.CloneMap map)
+    protected internal override void CopyTo(Highball.Engine.SceneGraph.Component clone, Highball.Engine.SceneGraph.CloneMap map)
     {
         base.CopyTo(clone, map);
         var c = (SphereCollider)clone;

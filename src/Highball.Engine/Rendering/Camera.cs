@@ -1,13 +1,13 @@
 using System.Numerics;
 using Highball.Engine.Core;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Rendering;
 
 /// <summary>
 /// A camera looking along its object's +z, +y up (left-handed). Field of view is vertical, in degrees; clip planes
 /// in world units. Cameras with a lower <see cref="Depth"/> draw first; the scene's
-/// <see cref="Scene.Scene.MainCamera"/> is the one scripts aim with.
+/// <see cref="Scene.MainCamera"/> is the one scripts aim with.
 /// <para>
 /// Screen points are logical pixels with the origin at the bottom-left of the screen; a screen point's z is the
 /// distance in front of the camera along its forward axis, in world units. The methods without a screen size use

@@ -1,4 +1,4 @@
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Rendering;
 
@@ -34,7 +34,7 @@ public sealed class HeadlessRenderer : IRenderer
 
     public int UiPasses { get; private set; }
 
-    public void Render(Scene.Scene scene)
+    public void Render(Scene scene)
     {
         FramesRendered++;
         _graphics.BeginFrame();
@@ -55,7 +55,7 @@ public sealed class HeadlessRenderer : IRenderer
     }
 
     /// <summary>The active, enabled cameras of a scene in draw order (<see cref="Camera.Depth"/>, then scene order).</summary>
-    public static void CollectCameras(Scene.Scene scene, List<Camera> into)
+    public static void CollectCameras(Scene scene, List<Camera> into)
     {
         into.Clear();
         foreach (var c in scene.FindAll<Camera>())
@@ -75,7 +75,7 @@ public sealed class HeadlessRenderer : IRenderer
         if (rt.IsTemporary) _graphics.ReleaseTemporary(rt);
     }
 
-    private void RunImageEffects(Scene.Scene scene, Camera camera, int screenWidth, int screenHeight)
+    private void RunImageEffects(Scene scene, Camera camera, int screenWidth, int screenHeight)
     {
         _effects.Clear();
         foreach (var e in camera.GameObject.GetComponents<IImageEffect>())

@@ -1,3 +1,5 @@
+using Highball.Engine.SceneGraph;
+
 namespace Highball.Engine.Rendering;
 
 /// <summary>
@@ -14,7 +16,7 @@ namespace Highball.Engine.Rendering;
 /// </summary>
 public interface IRenderer
 {
-    void Render(Scene.Scene scene);
+    void Render(Scene scene);
 
     /// <summary>Services for image effects and scripts: blits, temporary render textures, cube-map renders.</summary>
     IGraphics Graphics { get; }

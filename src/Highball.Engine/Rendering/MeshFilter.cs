@@ -1,4 +1,4 @@
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Rendering;
 
@@ -39,7 +40,7 @@ public sealed class TextureUploadTracker
     public void Visit(Material? material) => material?.ForEachTexture(this, static (self, tex) => self.Visit(tex));
 
     /// <summary>Visits every material slot of every active, enabled renderer in the scene.</summary>
-    public void VisitScene(Scene.Scene scene)
+    public void VisitScene(Scene scene)
     {
         foreach (var r in scene.FindAll<Renderer>())
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 
 namespace Highball.Engine.Replay;
@@ -13,7 +13,7 @@ namespace Highball.Engine.Replay;
 /// </summary>
 public static class SceneHash
 {
-    public static ulong Compute(Scene.Scene scene)
+    public static ulong Compute(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var hash = new Fnv1a64();

@@ -1,5 +1,5 @@
 using Highball.Engine.Core;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.UI;
 

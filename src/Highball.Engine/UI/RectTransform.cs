@@ -1,10 +1,10 @@
 using System.Numerics;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.UI;
 
 /// <summary>
-/// The rectangle of a UI element, beside the object's <see cref="Scene.Transform"/> which keeps its local
+/// The rectangle of a UI element, beside the object's <see cref="SceneGraph.Transform"/> which keeps its local
 /// position, rotation and scale in the parent's space. The rectangle is <see cref="Size"/> logical pixels of the
 /// element's local space; <see cref="Pivot"/> (0–1 on each axis) is the point of the rectangle that sits at the
 /// local origin, so the local rectangle spans [−pivot·size, (1 − pivot)·size]. Screen points are logical

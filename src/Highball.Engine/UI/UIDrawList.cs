@@ -1,5 +1,5 @@
 using System.Numerics;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.UI;
 
@@ -14,14 +14,14 @@ public sealed class UIDrawList
 
     public IReadOnlyList<UIDrawCommand> Commands => _commands;
 
-    public static UIDrawList Build(Scene.Scene scene)
+    public static UIDrawList Build(Scene scene)
     {
         var list = new UIDrawList();
         list.Rebuild(scene);
         return list;
     }
 
-    public void Rebuild(Scene.Scene scene)
+    public void Rebuild(Scene scene)
     {
         _commands.Clear();
         var system = scene.GetSystem<UISystem>();

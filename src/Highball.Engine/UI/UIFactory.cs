@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.UI;
 
@@ -15,7 +15,7 @@ public static class UIFactory
     /// A UI root named "Canvas": a rectangle of the runtime's logical screen size with a centred pivot, placed at
     /// the screen centre with scale 1, so its local space is screen pixels minus half the screen.
     /// </summary>
-    public static Canvas CreateRoot(Scene.Scene scene, string name = "Canvas")
+    public static Canvas CreateRoot(Scene scene, string name = "Canvas")
     {
         var screen = scene.Runtime.Screen;
         var go = scene.CreateObject(name);

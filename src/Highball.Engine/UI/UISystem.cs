@@ -1,6 +1,6 @@
 using System.Numerics;
 using Highball.Engine.Input;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.UI;
 
@@ -15,20 +15,20 @@ namespace Highball.Engine.UI;
 /// </summary>
 public sealed class UISystem : ISceneSystem
 {
-    private readonly Scene.Scene _scene;
+    private readonly Scene _scene;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _drawOrder = [];
     private GameObject? _captured;
     private Vector2 _pressPosition;
     private Vector2 _lastEventPosition;
 
-    public UISystem(Scene.Scene scene)
+    public UISystem(Scene scene)
     {
         _scene = scene;
     }
 
     /// <summary>The scene's UI system, made on first use.</summary>
-    public static UISystem For(Scene.Scene scene) => scene.GetOrAddSystem(static s => new UISystem(s));
+    public static UISystem For(Scene scene) => scene.GetOrAddSystem(static s => new UISystem(s));
 
     /// <summary>The element that took the press in progress, or null.</summary>
     public GameObject? Captured => _captured;

@@ -127,7 +127,7 @@ public partial class GlobalManager
     }
 
     // A body on the bottle, and a hull collider on each of its first four parts.
-    private void FallApart(Engine.Scene.GameObject bottle)
+    private void FallApart(Engine.SceneGraph.GameObject bottle)
     {
         Tune(bottle.AddComponent<RigidBody>());
         for (int k = 0; k < 4; k++) bottle.Transform.GetChild(k).GameObject.AddComponent<MeshCollider>().Convex = true;
@@ -142,7 +142,7 @@ public partial class GlobalManager
         LongGlass06.GetComponent<RigidBody>()!.AddForce(direction * CollapsePush);
     }
 
-    private static void SetWorldX(Engine.Scene.Transform t, float x)
+    private static void SetWorldX(Engine.SceneGraph.Transform t, float x)
     {
         var p = t.Position;
         t.Position = new Vector3(x, p.Y, p.Z);

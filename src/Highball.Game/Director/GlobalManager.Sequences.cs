@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Highball.Engine.Animation;
 using Highball.Engine.Core;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Game.Director;
 

@@ -1,7 +1,7 @@
 using Highball.Engine.Animation;
 using Highball.Engine.Particles;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Inventory;
 using Highball.Game.Painting;
 

@@ -1,6 +1,6 @@
 using Highball.Engine.Animation;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Inventory;
 using Highball.Game.Liquids;
 using Highball.Game.Painting;

@@ -1,4 +1,4 @@
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using System.Collections;
 using System.Numerics;
 using Highball.Engine.UI;

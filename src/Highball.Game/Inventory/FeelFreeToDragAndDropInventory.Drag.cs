@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Liquids;
 
 namespace Highball.Game.Inventory;

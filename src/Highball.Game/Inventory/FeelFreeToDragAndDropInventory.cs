@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 
 namespace Highball.Game.Inventory;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Highball.Engine.Animation;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Game.Inventory;
 

@@ -1,4 +1,4 @@
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.Core;
 using Highball.Engine.UI;
 using System.Numerics;

@@ -8,7 +8,7 @@ namespace Highball.Game.Liquids;
 /// the controller's current state has played through once, removes the controller, parents the prop onto the
 /// glass (keeping its world pose), sets the flag and removes itself.
 /// </summary>
-public class AutomaticTransfer : Engine.Scene.Script
+public class AutomaticTransfer : Engine.SceneGraph.Script
 {
     public AnimatorController? myAnimator;
 

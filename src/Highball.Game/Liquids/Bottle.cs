@@ -1,6 +1,6 @@
 using System.Numerics;
 using Highball.Engine.Physics;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Game.Liquids;
 

@@ -9,7 +9,7 @@ namespace Highball.Game.Liquids;
 /// <see cref="stainColor"/> in its user data (a nonzero w marks it), and once per frame each particle of
 /// <see cref="emitter"/> is coloured with its mark, or with <see cref="stainNoColor"/> when it has none.
 /// </summary>
-public class StainSIMFluid : Engine.Scene.Script
+public class StainSIMFluid : Engine.SceneGraph.Script
 {
     public FluidSolver? solver;
     public FluidEmitter? emitter;

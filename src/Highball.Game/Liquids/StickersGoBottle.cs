@@ -9,7 +9,7 @@ namespace Highball.Game.Liquids;
 /// A sticker prop. When let go it is pinned to the glass, its decal is cast onto the glass, and after a rest it
 /// slides into the surface on the physics tick; on landing it counts one sticker for the director.
 /// </summary>
-public class StickersGoBottle : Engine.Scene.Script
+public class StickersGoBottle : Engine.SceneGraph.Script
 {
     public CanGet? myCanGet;
     public bool firstLetItGo;

@@ -9,7 +9,7 @@ namespace Highball.Game.Liquids;
 /// that is kicked by the object's motion and dies away. <see cref="sendZeroWobble"/> sends a still surface
 /// instead, whatever the motion.
 /// </summary>
-public class Wobble : Engine.Scene.Script
+public class Wobble : Engine.SceneGraph.Script
 {
     public Renderer? rend;
     public float fillAmount;

@@ -7,7 +7,7 @@ namespace Highball.Game.Painting;
 /// object's own material receives as "_CubeMap". An optional second cube map is filled from the same point for
 /// materials the scene binds to it.
 /// </summary>
-public class MirrorMaterial : Engine.Scene.Script
+public class MirrorMaterial : Engine.SceneGraph.Script
 {
     /// <summary>Edge of each cube-map face in pixels.</summary>
     public const int FaceSize = 128;

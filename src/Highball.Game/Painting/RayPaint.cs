@@ -1,6 +1,6 @@
 using Highball.Engine.Core;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Game.Painting;
 

@@ -1,6 +1,7 @@
 using Highball.Content.Autoplay;
 using Highball.Content.Levels;
 using Highball.Engine.Loop;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Content.Tests.Autoplay;
 
@@ -10,10 +11,10 @@ public sealed class AutoPlayerTests
 
     public static TheoryData<string> Profiles => new(FrameTimeProfile.All.Select(p => p.Name));
 
-    private static LevelCatalog Catalog(Action<Engine.Scene.Scene> build) => new LevelCatalog().Add(Level, "Stages", 0, build);
+    private static LevelCatalog Catalog(Action<Scene> build) => new LevelCatalog().Add(Level, "Stages", 0, build);
 
     private static (PlaythroughResult Result, StageFixture.StageDirector Director, AutoPlayer Player) Play(
-        Action<Engine.Scene.Scene> build, string profile, AutoplayOptions? options = null, int maxFrames = 20_000)
+        Action<Scene> build, string profile, AutoplayOptions? options = null, int maxFrames = 20_000)
     {
         StageFixture.StageDirector? director = null;
         AutoPlayer? player = null;

@@ -3,7 +3,7 @@ using Highball.Content.Meshes;
 using Highball.Content.Reporting;
 using Highball.Engine.Core;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 
 namespace Highball.Content.Tests.Autoplay;
@@ -17,7 +17,7 @@ internal static class StageFixture
 {
     public const int Buttons = 3;
 
-    public static Action<Engine.Scene.Scene> Build(int stickersNeeded = 2, bool onlySpaceCloses = false) => scene =>
+    public static Action<Scene> Build(int stickersNeeded = 2, bool onlySpaceCloses = false) => scene =>
     {
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector3(0f, 1f, -4f);

@@ -7,7 +7,7 @@ using Highball.Content.Pictures;
 using Highball.Engine.Input;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 
 namespace Highball.Content.Tests.Endings;

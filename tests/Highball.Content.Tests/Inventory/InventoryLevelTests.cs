@@ -6,7 +6,7 @@ using Highball.Engine.Decals;
 using Highball.Engine.Input;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 using Highball.Game.Inventory;
 using Highball.Game.Liquids;
@@ -19,7 +19,7 @@ public sealed class InventoryLevelTests : IDisposable
     private const float Dt = 1f / 60f;
     private readonly ScriptedInput _input = new();
     private readonly GameRuntime _runtime;
-    private readonly Engine.Scene.Scene _scene;
+    private readonly Scene _scene;
 
     public InventoryLevelTests()
     {

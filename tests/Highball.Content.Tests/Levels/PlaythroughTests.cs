@@ -1,6 +1,6 @@
 using Highball.Content.Levels;
 using Highball.Content.Reporting;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 
 namespace Highball.Content.Tests.Levels;

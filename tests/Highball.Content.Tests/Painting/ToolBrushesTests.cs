@@ -4,7 +4,7 @@ using Highball.Content.Painting;
 using Highball.Engine.Core;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Painting;
 
 namespace Highball.Content.Tests.Painting;

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Highball.Content.Autoplay;
 using Highball.Content.Levels;
 using Highball.Engine.Loop;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Content.Tests.Reliability;
 
@@ -21,7 +22,7 @@ public sealed class LevelReloadTests
         var levels = LevelCases.Levels.Select(l => l.Index).ToArray();
         using var runtime = new GameRuntime(GameLevels.CreateCatalog().ToRegistry());
         var baselines = new Dictionary<int, SceneCensus>();
-        var firstScenes = new List<WeakReference<Engine.Scene.Scene>>();
+        var firstScenes = new List<WeakReference<Scene>>();
         foreach (int level in levels)
         {
             var (scene, census) = LoadAndRun(runtime, level);
@@ -62,12 +63,12 @@ public sealed class LevelReloadTests
     // Kept out of line: unoptimised code keeps even unnamed temporaries alive to the end of a method, and the
     // test's own frame must not be what holds a scene.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static (WeakReference<Engine.Scene.Scene> Scene, SceneCensus Census) LoadAndRun(GameRuntime runtime, int level)
+    private static (WeakReference<Scene> Scene, SceneCensus Census) LoadAndRun(GameRuntime runtime, int level)
     {
         var scene = runtime.LoadLevelNow(level);
         runtime.InputSource = new AutoPlayer(runtime);
         runtime.Frames(FramesPerLoad);
-        return (new WeakReference<Engine.Scene.Scene>(scene), SceneCensus.Of(scene));
+        return (new WeakReference<Scene>(scene), SceneCensus.Of(scene));
     }
 
     private static long ManagedBytes()

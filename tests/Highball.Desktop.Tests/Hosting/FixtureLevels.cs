@@ -1,6 +1,6 @@
 using Highball.Content.Levels;
 using Highball.Content.Reporting;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Desktop.Tests.Hosting;
 

@@ -14,7 +14,7 @@ public sealed class HeadlessRunTests : IDisposable
     // The fixture levels and one that has an end state but never reaches it.
     private static Content.Levels.LevelCatalog Catalog() => FixtureLevels.Create().Add(Endless, "Endless", 0, s => s.CreateObject("Director").AddComponent<NeverFinishing>());
 
-    private sealed class NeverFinishing : Engine.Scene.Script, Content.Reporting.IRunReportSource
+    private sealed class NeverFinishing : Engine.SceneGraph.Script, Content.Reporting.IRunReportSource
     {
         public bool Finished => false;
 

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Highball.Content.Levels;
 using Highball.Content.Reporting;
 using Highball.Desktop.Cli;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Desktop.Tests.Hosting;
 

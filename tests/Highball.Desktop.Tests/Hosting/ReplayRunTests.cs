@@ -3,7 +3,7 @@ using Highball.Content.Levels;
 using Highball.Content.Reporting;
 using Highball.Desktop.Cli;
 using Highball.Engine.Replay;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Desktop.Tests.Hosting;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Animation;
 using Highball.Engine.Loop;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Tests.Animation;
 
@@ -25,7 +25,7 @@ internal sealed class AnimFixture : IDisposable
 
     public GameRuntime Runtime { get; } = new();
 
-    public Highball.Engine.Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public GameObject Rig { get; }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Highball.Engine.Animation;
 using Highball.Engine.Core;
 using Highball.Engine.Loop;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Tests.Animation;
 
@@ -12,7 +12,7 @@ public sealed class ContentControllerTests
     private const float Dt = 1f / 16f;
 
     /// <summary>The rig template: settles in "MainCameraTargerIdel2"; "Sink" moves it to "MainCameraIdel3".</summary>
-    private static GameObject BuildRig(Highball.Engine.Scene.Scene scene)
+    private static GameObject BuildRig(Scene scene)
     {
         var rig = scene.CreateTemplate("MainCameraTarger");
         scene.CreateTemplate("Camera", rig.Transform);

@@ -3,7 +3,7 @@ using Highball.Engine.Core;
 using Highball.Engine.Decals;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Tests.Decals;
 
@@ -12,7 +12,7 @@ public sealed class DecalProjectorTests : IDisposable
     private const float Radius = 0.5f;
     private const float Offset = 0.002f;
     private readonly GameRuntime _runtime = new();
-    private readonly Engine.Scene.Scene _scene;
+    private readonly Scene _scene;
     private readonly GameObject _cylinder;
     private readonly DecalProjector _projector;
 

@@ -3,7 +3,7 @@ using Highball.Engine.Fluids;
 using Highball.Engine.Loop;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Tests.Fluids;
 
@@ -23,7 +23,7 @@ internal sealed class FluidFixture : IDisposable
 
     public GameRuntime Runtime { get; }
 
-    public Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public FluidSolver Solver { get; }
 

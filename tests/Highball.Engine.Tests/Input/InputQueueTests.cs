@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Input;
 using Highball.Engine.Loop;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 
 namespace Highball.Engine.Tests.Input;
@@ -95,7 +95,7 @@ public sealed class InputQueueTests
         rt.LoadSceneNow(scene =>
         {
             var root = UIFactory.CreateRoot(scene);
-            UIFactory.CreateButton(root.Transform, "Button", new Vector2(200, 200), Core.Color.White, () => clicks++,
+            UIFactory.CreateButton(root.Transform, "Button", new Vector2(200, 200), Engine.Core.Color.White, () => clicks++,
                 new Vector3(A.X - 540, A.Y - 960, 0));
         });
 

@@ -50,7 +50,7 @@ public class FrameLoopTests
     [Fact]
     public void LevelLoad_ReplacesTheSceneAtTheEndOfTheFrame()
     {
-        var levels = new Engine.Scene.LevelRegistry()
+        var levels = new Engine.SceneGraph.LevelRegistry()
             .Add(0, "A", s => s.CreateObject("FromA").AddComponent<Recorder>())
             .Add(1, "B", s => s.CreateObject("FromB"));
         using var rt = new GameRuntime(levels);

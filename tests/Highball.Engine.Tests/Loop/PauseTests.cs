@@ -2,7 +2,7 @@ using System.Collections;
 using Highball.Engine.Input;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Tests.Loop;
 

@@ -6,7 +6,7 @@ namespace Highball.Engine.Tests.Loop;
 
 public class TimedSequenceTests
 {
-    private sealed class Waiter : Engine.Scene.Script
+    private sealed class Waiter : Engine.SceneGraph.Script
     {
         public int Steps;
         public List<string> Journal = [];

@@ -2,7 +2,7 @@ using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Particles;
 using Highball.Engine.Physics;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.Tests.Physics;
 
 namespace Highball.Engine.Tests.Particles;

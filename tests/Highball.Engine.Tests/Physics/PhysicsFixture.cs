@@ -2,7 +2,7 @@ using System.Numerics;
 using Highball.Engine.Loop;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Tests.Physics;
 
@@ -19,7 +19,7 @@ internal sealed class PhysicsFixture : IDisposable
 
     public GameRuntime Runtime { get; }
 
-    public Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public PhysicsWorld World => PhysicsWorld.For(Scene);
 

@@ -2,13 +2,14 @@ using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Tests.Rendering;
 
 public class CameraProjectionTests : IDisposable
 {
     private readonly GameRuntime _rt = new();
-    private readonly Scene.Scene _scene;
+    private readonly Scene _scene;
 
     public CameraProjectionTests()
     {

@@ -1,6 +1,6 @@
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Tests.Rendering;
 
@@ -15,7 +15,7 @@ public class HeadlessRendererTests
         {
             for (int i = 0; i < AppliesPerFrame; i++)
             {
-                Target!.SetPixel(i, 0, Core.Color.Red);
+                Target!.SetPixel(i, 0, Engine.Core.Color.Red);
                 Target.Apply();
             }
         }
@@ -39,13 +39,13 @@ public class HeadlessRendererTests
         }
     }
 
-    private static (GameRuntime Rt, HeadlessRenderer R, Scene.Scene Scene) Fixture()
+    private static (GameRuntime Rt, HeadlessRenderer R, Scene Scene) Fixture()
     {
         var rt = new GameRuntime();
         return (rt, (HeadlessRenderer)rt.Renderer, rt.CreateEmptyScene());
     }
 
-    private static MeshRenderer Show(Scene.Scene scene, string name, params (string Property, ITexture Texture)[] textures)
+    private static MeshRenderer Show(Scene scene, string name, params (string Property, ITexture Texture)[] textures)
     {
         var r = scene.CreateObject(name).AddComponent<MeshRenderer>();
         var m = new Material("Glass");
@@ -139,7 +139,7 @@ public class HeadlessRendererTests
         using var _ = rt;
         var camGo = scene.CreateObject("Camera");
         var cam = camGo.AddComponent<Camera>();
-        cam.Viewport = new Core.Rect(0f, 0f, 0.5f, 1f);
+        cam.Viewport = new Engine.Core.Rect(0f, 0f, 0.5f, 1f);
         var effect = camGo.AddComponent<CopyEffect>();
         var disabled = camGo.AddComponent<CopyEffect>();
         disabled.Enabled = false;

@@ -12,7 +12,7 @@ public class SkinnedMeshRendererTests
     {
         public readonly GameRuntime Rt = new();
         public readonly SkinnedMeshRenderer Renderer;
-        public readonly Scene.Transform Bone0, Bone1;
+        public readonly Engine.SceneGraph.Transform Bone0, Bone1;
         public readonly Mesh Mesh = new("Rod");
 
         public Rod()

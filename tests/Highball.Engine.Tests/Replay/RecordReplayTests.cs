@@ -4,7 +4,7 @@ using Highball.Engine.Loop;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
 using Highball.Engine.Replay;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Tests.Replay;
 
@@ -26,13 +26,13 @@ public sealed class RecordReplayTests
             {
                 var box = Scene.CreateObject("Falling");
                 box.Transform.LocalPosition = new Vector3(Random.Range(-1f, 1f), 3f, Random.Range(-1f, 1f));
-                box.Transform.LocalRotation = Core.MathX.Euler(Random.Range(0f, 90f), Random.Range(0f, 90f), 0f);
+                box.Transform.LocalRotation = Engine.Core.MathX.Euler(Random.Range(0f, 90f), Random.Range(0f, 90f), 0f);
                 box.AddComponent<RigidBody>();
                 box.AddComponent<BoxCollider>();
             }
 
-            if (Input.KeyDown(Key.Space)) Canvas.Fill(new Core.Color(Random.Value(), 0f, 0f));
-            Canvas.SetPixel((int)Input.PointerPosition.X % 64, (int)Input.PointerPosition.Y % 64, Core.Color.Green);
+            if (Input.KeyDown(Key.Space)) Canvas.Fill(new Engine.Core.Color(Random.Value(), 0f, 0f));
+            Canvas.SetPixel((int)Input.PointerPosition.X % 64, (int)Input.PointerPosition.Y % 64, Engine.Core.Color.Green);
             Canvas.Apply();
         }
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Highball.Engine.Core;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Tests.SceneGraph;
 
@@ -24,7 +24,7 @@ public class CloneTests
         protected internal override void Start() => Starts++;
     }
 
-    private static (GameObject Template, Linker Root, GameObject Outside) BuildTemplate(Engine.Scene.Scene scene)
+    private static (GameObject Template, Linker Root, GameObject Outside) BuildTemplate(Scene scene)
     {
         var outside = scene.CreateObject("Outside");
         var t = scene.CreateTemplate("Item");
@@ -116,7 +116,7 @@ public class CloneTests
         Assert.Equal(1, startsSeenInFirstTick);
     }
 
-    private sealed class CloneOnInputSystem(Engine.Scene.Scene scene, GameObject template) : ISceneSystem
+    private sealed class CloneOnInputSystem(Scene scene, GameObject template) : ISceneSystem
     {
         private bool _done;
 

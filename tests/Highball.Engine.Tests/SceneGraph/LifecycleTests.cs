@@ -1,4 +1,4 @@
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Tests.SceneGraph;
 
@@ -127,7 +127,7 @@ public class LifecycleTests
     {
         using var f = new SceneFixture();
         var s = f.Scene.CreateObject("S").AddComponent<ActionScript>();
-        Engine.Scene.GameObject? missing = null;
+        Engine.SceneGraph.GameObject? missing = null;
         s.OnUpdate = _ => missing!.SetActive(true);
         f.Frames(3);
         var error = Assert.Single(f.Runtime.Log.Entries);

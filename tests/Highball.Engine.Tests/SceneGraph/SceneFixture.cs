@@ -1,4 +1,5 @@
 using Highball.Engine.Loop;
+using Highball.Engine.SceneGraph;
 
 namespace Highball.Engine.Tests.SceneGraph;
 
@@ -13,7 +14,7 @@ public sealed class SceneFixture : IDisposable
 
     public GameRuntime Runtime { get; }
 
-    public Engine.Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public void Frames(int n = 1, float dt = 1f / 60f) => Runtime.Frames(n, dt);
 

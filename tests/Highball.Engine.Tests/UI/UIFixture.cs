@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Input;
 using Highball.Engine.Loop;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 
 namespace Highball.Engine.Tests.UI;
@@ -18,7 +18,7 @@ internal sealed class UIFixture : IDisposable
 
     public GameRuntime Runtime { get; }
 
-    public Engine.Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public Canvas Root { get; }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Highball.Engine.Core;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 
 namespace Highball.Engine.Tests.UI;

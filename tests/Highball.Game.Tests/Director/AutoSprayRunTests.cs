@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 using Highball.Game.Liquids;
 using Highball.Game.Painting;

@@ -5,7 +5,7 @@ using Highball.Engine.Input;
 using Highball.Engine.Loop;
 using Highball.Engine.Particles;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 using Highball.Game.Inventory;
 using Highball.Game.Painting;

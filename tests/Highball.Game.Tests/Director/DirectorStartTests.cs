@@ -1,5 +1,5 @@
 using Highball.Engine.Particles;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 
 namespace Highball.Game.Tests.Director;

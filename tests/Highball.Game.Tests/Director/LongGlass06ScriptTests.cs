@@ -2,7 +2,7 @@ using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Loop;
 using Highball.Engine.Physics;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 using Highball.Game.Director;
 

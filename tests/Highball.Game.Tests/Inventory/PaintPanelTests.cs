@@ -2,7 +2,7 @@ using System.Numerics;
 using Highball.Engine.Animation;
 using Highball.Engine.Input;
 using Highball.Engine.Loop;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 using Highball.Game.Inventory;
 
@@ -14,7 +14,7 @@ public sealed class PaintPanelTests : IDisposable
     private const float ClipLength = 0.25f;
     private readonly GameRuntime _runtime;
     private readonly ScriptedInput _input = new();
-    private readonly Highball.Engine.Scene.Scene _scene;
+    private readonly Scene _scene;
     private readonly ClickInventory _panel;
     private readonly List<(Button Button, PaintBottleButton Script, AnimatorController Bottle)> _buttons = [];
 

@@ -3,7 +3,7 @@ using Highball.Engine.Input;
 using Highball.Engine.Loop;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
 using Highball.Game.Director;
 using Highball.Game.Inventory;
@@ -60,7 +60,7 @@ internal sealed class StripFixture : IDisposable
 
     public GameRuntime Runtime { get; }
 
-    public Highball.Engine.Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public Canvas Root { get; }
 
@@ -92,7 +92,7 @@ internal sealed class StripFixture : IDisposable
         while (Input.Pending > 0) Frame();
     }
 
-    private static GameObject BuildItem(Highball.Engine.Scene.Scene s, int key)
+    private static GameObject BuildItem(Scene s, int key)
     {
         var prop = s.CreateTemplate($"Sticker{key}");
         var canGet = prop.AddComponent<CanGet>();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Loop;
 using Highball.Engine.Physics;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Liquids;
 
 namespace Highball.Game.Tests.Liquids;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Highball.Engine.Animation;
 using Highball.Engine.Core;
 using Highball.Engine.Loop;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 using Highball.Game.Liquids;
 

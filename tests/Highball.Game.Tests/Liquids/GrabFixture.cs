@@ -4,7 +4,7 @@ using Highball.Engine.Input;
 using Highball.Engine.Loop;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 using Highball.Game.Liquids;
 
@@ -43,7 +43,7 @@ internal sealed class GrabFixture : IDisposable
 
     public GameRuntime Runtime { get; }
 
-    public Highball.Engine.Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public ScriptedInput Input { get; } = new();
 

@@ -1,6 +1,6 @@
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Painting;
 
 namespace Highball.Game.Tests.Painting;
@@ -157,7 +157,7 @@ public sealed class BloomTests
     {
         public IGraphics Graphics => graphics;
 
-        public void Render(Engine.Scene.Scene scene)
+        public void Render(Scene scene)
         {
             foreach (var camera in scene.FindAll<Camera>())
             {

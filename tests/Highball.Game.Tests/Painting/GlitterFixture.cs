@@ -4,7 +4,7 @@ using Highball.Engine.Loop;
 using Highball.Engine.Particles;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Painting;
 
 namespace Highball.Game.Tests.Painting;
@@ -45,7 +45,7 @@ internal sealed class GlitterFixture : IDisposable
 
     public GameRuntime Runtime { get; }
 
-    public Engine.Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public GameObject Wall { get; }
 

@@ -1,6 +1,6 @@
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Painting;
 
 namespace Highball.Game.Tests.Painting;

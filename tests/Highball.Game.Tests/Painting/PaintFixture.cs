@@ -4,7 +4,7 @@ using Highball.Engine.Loop;
 using Highball.Engine.Particles;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
-using Highball.Engine.Scene;
+using Highball.Engine.SceneGraph;
 using Highball.Game.Painting;
 
 namespace Highball.Game.Tests.Painting;

@@ -1,6 +1,6 @@
 using Highball.Engine.Core;
 
-namespace Highball.Engine.Tests.CoreTypes;
+namespace Highball.Engine.Tests.Core;
 
 public class GameRandomTests
 {

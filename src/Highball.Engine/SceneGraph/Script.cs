@@ -4,7 +4,7 @@ using Highball.Engine.Core;
 using Highball.Engine.Input;
 using Highball.Engine.Loop;
 
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>
 /// A behaviour script. The engine calls, on live objects only:

@@ -1,7 +1,7 @@
 using System.Collections;
 using Highball.Engine.Core;
 
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>
 /// Maps originals to copies while a tree is cloned. References to objects or components inside the cloned

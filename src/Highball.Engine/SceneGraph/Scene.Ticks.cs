@@ -4,7 +4,7 @@ using Highball.Engine.Input;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
 
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>Lifecycle plumbing: registering components, starting scripts and running the frame phases.</summary>
 public sealed partial class Scene

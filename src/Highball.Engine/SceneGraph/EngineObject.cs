@@ -1,4 +1,4 @@
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>
 /// Base of objects and components. A destroyed object compares equal to null (after the end-of-frame flush),

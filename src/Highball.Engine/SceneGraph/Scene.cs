@@ -4,7 +4,7 @@ using Highball.Engine.Input;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
 
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>
 /// One loaded level: its live objects, the scripts in tick order, its timed sequences, its resource store of

@@ -2,7 +2,7 @@ using System.Reflection;
 using Highball.Engine.Core;
 using Highball.Engine.Loop;
 
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>
 /// A part of a <see cref="GameObject"/>. Lifecycle, in order:

@@ -1,4 +1,4 @@
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>The levels of the game by build index.</summary>
 public sealed class LevelRegistry

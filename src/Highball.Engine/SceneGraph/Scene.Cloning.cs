@@ -4,7 +4,7 @@ using Highball.Engine.Input;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
 
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>Cloning templates and live objects into the scene.</summary>
 public sealed partial class Scene

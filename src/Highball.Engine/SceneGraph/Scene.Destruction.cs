@@ -4,7 +4,7 @@ using Highball.Engine.Input;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
 
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>Deferred destruction: requests during the frame, removal at the end-of-frame flush.</summary>
 public sealed partial class Scene

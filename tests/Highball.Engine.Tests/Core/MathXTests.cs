@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Core;
 
-namespace Highball.Engine.Tests.CoreTypes;
+namespace Highball.Engine.Tests.Core;
 
 public class MathXTests
 {

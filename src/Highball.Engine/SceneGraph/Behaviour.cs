@@ -1,4 +1,4 @@
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>A component with an enabled switch. It is "active and enabled" when enabled and its object is active in the hierarchy.</summary>
 public abstract class Behaviour : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Core;
 
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>
 /// Placement of an object: local position, rotation and scale relative to the parent, and the world values

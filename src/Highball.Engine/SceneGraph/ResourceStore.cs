@@ -1,4 +1,4 @@
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>
 /// The scene's store of templates by name or path. Content registers a builder per name; the template is

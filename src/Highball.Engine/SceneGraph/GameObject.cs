@@ -1,4 +1,4 @@
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>
 /// A scene object: a name, a layer, an active switch, a <see cref="Transform"/> and components.

@@ -1,7 +1,7 @@
 using Highball.Engine.Input;
 using Highball.Engine.Loop;
 
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>
 /// A per-scene engine service that takes part in the frame (physics, UI routing, animation, particles...).

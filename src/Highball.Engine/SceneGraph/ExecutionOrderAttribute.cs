@@ -1,4 +1,4 @@
-namespace Highball.Engine.Scene;
+namespace Highball.Engine.SceneGraph;
 
 /// <summary>Orders a script class's ticks: lower runs first; the default is 0; equal orders run in scene order.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
