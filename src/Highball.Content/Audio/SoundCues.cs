@@ -44,7 +44,7 @@ public sealed class SoundCues : ISceneSystem
     }
 
     // After every script and system of the frame has run, so the state read is the frame's final one.
-    public int Order => 10_000;
+    public int Order => SystemOrder.Observers;
 
     public void AfterLateUpdate(float deltaTime)
     {

@@ -12,7 +12,7 @@ public sealed class AnimationSystem : ISceneSystem
 {
     private readonly List<AnimatorController> _controllers = [];
 
-    public int Order => 0;
+    public int Order => SystemOrder.Default;
 
     /// <summary>Registered controllers, in creation order.</summary>
     public IReadOnlyList<AnimatorController> Controllers => _controllers;

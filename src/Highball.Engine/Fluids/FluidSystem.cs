@@ -20,7 +20,7 @@ public sealed class FluidSystem : ISceneSystem
     public Scene Scene { get; }
 
     /// <summary>After physics (order 0).</summary>
-    public int Order => 50;
+    public int Order => SystemOrder.Fluids;
 
     internal void Register(FluidSolver solver) => _solvers.Add(solver);
 

@@ -7,23 +7,11 @@ namespace Highball.Engine.Loop;
 
 /// <summary>
 /// The engine's host of one running game: the clock, input, developer log, random numbers, the level
-/// registry and the current scene. <see cref="Frame"/> runs one frame in this order:
-/// <list type="number">
-/// <item>the frame time is made safe and the fixed steps it owes are counted;</item>
-/// <item>per fixed step of 0.02 s: the scripts' physics ticks, then the systems' step (physics, contacts);</item>
-/// <item>input is sampled and the systems route it (UI pointer events);</item>
-/// <item>Start of scripts that have not started, then the per-frame ticks, in execution order;</item>
-/// <item>timed sequences resume, once each, in start order;</item>
-/// <item>systems after sequences (animation, then particles);</item>
-/// <item>late ticks, then systems after late ticks;</item>
-/// <item>objects and components destroyed during the frame are removed;</item>
-/// <item>the renderer draws; a requested level load then replaces the scene.</item>
-/// </list>
+/// registry and the current scene. <see cref="Frame"/> runs the phases of <see cref="FramePhase"/>, one line each.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
     private int? _pendingLoad;
-    private Action<Scene>? _pendingBuild;
 
     public GameRuntime(LevelRegistry? levels = null, IRenderer? renderer = null, int seed = 12345)
     {
@@ -94,11 +82,7 @@ public sealed class GameRuntime : IDisposable
         }
 
         _pendingLoad = buildIndex;
-        _pendingBuild = null;
     }
-
-    /// <summary>Whether a level load was requested this frame (it happens at the end of the frame).</summary>
-    public int? PendingLoad => _pendingLoad;
 
     /// <summary>
     /// While set, <see cref="Frame"/> only draws the scene as it stands: no time passes (no frame time, no fixed
@@ -117,39 +101,30 @@ public sealed class GameRuntime : IDisposable
             return;
         }
 
+        // The frame time is made safe and the fixed steps it owes are counted.
         int steps = Time.BeginFrame(rawDeltaTime);
         Log.Frame = Time.FrameCount;
         float dt = Time.DeltaTime;
 
         scene.StartPending();
         for (int i = 0; i < steps; i++) scene.FixedStep(Time.FixedDeltaTime);
-
         Input.Advance(InputSource?.Sample(Time.FrameCount, dt) ?? InputFrame.Idle(Input.PointerPosition));
-        scene.ProcessInput(Input);
-
+        scene.ProcessInput();
         scene.StartPending();
         scene.UpdateScripts();
-        long start = Profiler is null ? 0 : FrameProfiler.Start();
-        scene.Sequences.ResumeAll(dt, Time.FrameCount);
-        Profiler?.Stop(typeof(SequenceScheduler), "ResumeAll", start);
+        using (Profiler.Time(typeof(SequenceScheduler), "ResumeAll")) scene.Sequences.ResumeAll(dt, Time.FrameCount);
         scene.AfterSequences(dt);
         scene.LateUpdateScripts(dt);
-        start = Profiler is null ? 0 : FrameProfiler.Start();
-        scene.FlushDestroyed(dt);
-        Profiler?.Stop(typeof(Scene), "FlushDestroyed", start);
-
+        using (Profiler.Time(typeof(Scene), "FlushDestroyed")) scene.FlushDestroyed(dt);
         Renderer.Render(scene);
+        LoadRequestedLevel();
+    }
 
-        if (_pendingLoad is int index)
-        {
-            _pendingLoad = null;
-            LoadLevelNow(index);
-        }
-        else if (_pendingBuild is { } build)
-        {
-            _pendingBuild = null;
-            ReplaceScene("Fixture", -1, build);
-        }
+    private void LoadRequestedLevel()
+    {
+        if (_pendingLoad is not int index) return;
+        _pendingLoad = null;
+        LoadLevelNow(index);
     }
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="deltaTime"/> seconds each.</summary>

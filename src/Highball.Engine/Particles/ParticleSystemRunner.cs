@@ -14,7 +14,7 @@ public sealed class ParticleSystemRunner : ISceneSystem
 
     public static ParticleSystemRunner For(Scene scene) => scene.GetOrAddSystem(static s => new ParticleSystemRunner(s));
 
-    public int Order => 100;
+    public int Order => SystemOrder.Particles;
 
     internal void Register(ParticleEmitter e) => _emitters.Add(e);
 

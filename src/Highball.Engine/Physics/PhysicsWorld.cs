@@ -103,16 +103,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (_disposed || !(fixedDeltaTime > 0f)) return;
         var profiler = Scene.Runtime.Profiler;
-        long start = profiler is null ? 0 : FrameProfiler.Start();
-        SyncBeforeStep(fixedDeltaTime);
-        profiler?.Stop(typeof(PhysicsWorld), "Sync", start);
-        start = profiler is null ? 0 : FrameProfiler.Start();
-        _world.Step(fixedDeltaTime, multiThread: false);
-        profiler?.Stop(typeof(PhysicsWorld), "Solve", start);
-        start = profiler is null ? 0 : FrameProfiler.Start();
-        WriteBackAfterStep();
-        ReportContacts();
-        profiler?.Stop(typeof(PhysicsWorld), "WriteBackAndContacts", start);
+        using (profiler.Time(typeof(PhysicsWorld), "Sync")) SyncBeforeStep(fixedDeltaTime);
+        using (profiler.Time(typeof(PhysicsWorld), "Solve")) _world.Step(fixedDeltaTime, multiThread: false);
+        using (profiler.Time(typeof(PhysicsWorld), "WriteBackAndContacts"))
+        {
+            WriteBackAfterStep();
+            ReportContacts();
+        }
     }
 
     /// <summary>
@@ -123,11 +120,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     public void AfterFlush()
     {
         if (_disposed || !_structureDirty) return;
-        var profiler = Scene.Runtime.Profiler;
-        long start = profiler is null ? 0 : FrameProfiler.Start();
+        using var timed = Scene.Runtime.Profiler.Time(typeof(PhysicsWorld), "Prepare");
         RebuildStructure();
         foreach (var b in _bodyList) SyncShapes(b);
-        profiler?.Stop(typeof(PhysicsWorld), "Prepare", start);
     }
 
     /// <summary>Per-step damping factor for Jitter (velocity × (1 − f) each step) from a per-second drag.</summary>

@@ -5,12 +5,12 @@ namespace Highball.Engine.SceneGraph;
 
 /// <summary>
 /// A per-scene engine service that takes part in the frame (physics, UI routing, animation, particles...).
-/// Each hook is optional. Within a phase, systems run by <see cref="Order"/> (lower first), then by when they
-/// were added. The scene disposes its systems when it is unloaded.
+/// Each hook is optional and runs in the <see cref="FramePhase"/> of its name. Within a phase, systems run by
+/// <see cref="Order"/> (lower first), then by when they were added. The scene disposes its systems when it is unloaded.
 /// </summary>
 public interface ISceneSystem : IDisposable
 {
-    int Order => 0;
+    int Order => SystemOrder.Default;
 
     /// <summary>Inside each fixed step, after the scripts' physics ticks: step the simulation, report contacts.</summary>
     void FixedStep(float fixedDeltaTime)
@@ -22,7 +22,7 @@ public interface ISceneSystem : IDisposable
     {
     }
 
-    /// <summary>After timed sequences resume: animation controllers (order 0), then particles (order 100).</summary>
+    /// <summary>After timed sequences resume: animation controllers, then particles.</summary>
     void AfterSequences(float deltaTime)
     {
     }

@@ -1,8 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using Highball.Engine.Input;
-using Highball.Engine.Loop;
-using Highball.Engine.Rendering;
 
 namespace Highball.Engine.SceneGraph;
 

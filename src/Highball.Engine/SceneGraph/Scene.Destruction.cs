@@ -1,9 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-using Highball.Engine.Input;
-using Highball.Engine.Loop;
-using Highball.Engine.Rendering;
-
 namespace Highball.Engine.SceneGraph;
 
 /// <summary>Deferred destruction: requests during the frame, removal at the end-of-frame flush.</summary>
@@ -71,7 +65,7 @@ public sealed partial class Scene
         }
 
         _scripts.RemoveAll(s => s.IsDestroyed);
-        foreach (var sys in _systems.ToArray()) sys.AfterFlush();
+        RunSystems(FramePhase.Flush, 0f);
     }
 
     private void RemoveComponent(Component c)

@@ -1,8 +1,5 @@
-using System.Numerics;
 using System.Reflection;
-using Highball.Engine.Input;
 using Highball.Engine.Loop;
-using Highball.Engine.Rendering;
 
 namespace Highball.Engine.SceneGraph;
 
@@ -37,8 +34,7 @@ public sealed partial class Scene
     /// <summary>Runs a script or component callback, isolating and logging any exception.</summary>
     public void Invoke(Component who, string method, Action call)
     {
-        var profiler = Runtime.Profiler;
-        long start = profiler is null ? 0 : FrameProfiler.Start();
+        using var timed = Runtime.Profiler.Time(who.GetType(), method);
         try
         {
             call();
@@ -47,8 +43,6 @@ public sealed partial class Scene
         {
             Runtime.Log.Exception($"{who.GetType().Name}.{method} on '{who.Name}'", ex);
         }
-
-        profiler?.Stop(who.GetType(), method, start);
     }
 
     /// <summary>Runs Start for every script that is active and enabled and has not started yet (including ones those Starts create).</summary>
@@ -75,54 +69,56 @@ public sealed partial class Scene
             if (s.Started && s.IsActiveAndEnabled && !s.IsDestroyPending) Invoke(s, nameof(Script.FixedUpdate), s.FixedUpdate);
         }
 
-        foreach (var sys in _systems.ToArray())
-        {
-            long start = Runtime.Profiler is null ? 0 : FrameProfiler.Start();
-            sys.FixedStep(fixedDt);
-            Runtime.Profiler?.Stop(sys.GetType(), nameof(ISceneSystem.FixedStep), start);
-        }
+        RunSystems(FramePhase.FixedStep, fixedDt);
     }
 
-    internal void ProcessInput(InputState input)
-    {
-        foreach (var sys in _systems.ToArray())
-        {
-            long start = Runtime.Profiler is null ? 0 : FrameProfiler.Start();
-            sys.ProcessInput(input);
-            Runtime.Profiler?.Stop(sys.GetType(), nameof(ISceneSystem.ProcessInput), start);
-        }
-    }
+    internal void ProcessInput() => RunSystems(FramePhase.ProcessInput, 0f);
 
-    internal void UpdateScripts()
-    {
-        foreach (var s in Snapshot())
-        {
-            if (s.Started && s.IsActiveAndEnabled && !s.IsDestroyed) Invoke(s, nameof(Script.Update), s.Update);
-        }
-    }
+    internal void UpdateScripts() => TickScripts(FramePhase.Update);
 
-    internal void AfterSequences(float dt)
-    {
-        foreach (var sys in _systems.ToArray())
-        {
-            long start = Runtime.Profiler is null ? 0 : FrameProfiler.Start();
-            sys.AfterSequences(dt);
-            Runtime.Profiler?.Stop(sys.GetType(), nameof(ISceneSystem.AfterSequences), start);
-        }
-    }
+    internal void AfterSequences(float dt) => RunSystems(FramePhase.AfterSequences, dt);
 
     internal void LateUpdateScripts(float dt)
     {
+        TickScripts(FramePhase.LateUpdate);
+        RunSystems(FramePhase.AfterLateUpdate, dt);
+    }
+
+    private void TickScripts(FramePhase phase)
+    {
         foreach (var s in Snapshot())
         {
-            if (s.Started && s.IsActiveAndEnabled && !s.IsDestroyed) Invoke(s, nameof(Script.LateUpdate), s.LateUpdate);
+            if (!s.Started || !s.IsActiveAndEnabled || s.IsDestroyed) continue;
+            if (phase == FramePhase.Update) Invoke(s, nameof(Script.Update), s.Update);
+            else Invoke(s, nameof(Script.LateUpdate), s.LateUpdate);
         }
+    }
 
+    /// <summary>Runs each system's hook for <paramref name="phase"/>, in system order; systems added meanwhile wait for the next frame.</summary>
+    private void RunSystems(FramePhase phase, float dt)
+    {
+        string hook = phase switch
+        {
+            FramePhase.FixedStep => nameof(ISceneSystem.FixedStep),
+            FramePhase.ProcessInput => nameof(ISceneSystem.ProcessInput),
+            FramePhase.AfterSequences => nameof(ISceneSystem.AfterSequences),
+            FramePhase.AfterLateUpdate => nameof(ISceneSystem.AfterLateUpdate),
+            FramePhase.Flush => nameof(ISceneSystem.AfterFlush),
+            _ => throw new ArgumentOutOfRangeException(nameof(phase), phase, "Systems have no hook in this phase."),
+        };
         foreach (var sys in _systems.ToArray())
         {
-            long start = Runtime.Profiler is null ? 0 : FrameProfiler.Start();
-            sys.AfterLateUpdate(dt);
-            Runtime.Profiler?.Stop(sys.GetType(), nameof(ISceneSystem.AfterLateUpdate), start);
+            using (Runtime.Profiler.Time(sys.GetType(), hook))
+            {
+                switch (phase)
+                {
+                    case FramePhase.FixedStep: sys.FixedStep(dt); break;
+                    case FramePhase.ProcessInput: sys.ProcessInput(Runtime.Input); break;
+                    case FramePhase.AfterSequences: sys.AfterSequences(dt); break;
+                    case FramePhase.AfterLateUpdate: sys.AfterLateUpdate(dt); break;
+                    default: sys.AfterFlush(); break;
+                }
+            }
         }
     }
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-using Highball.Engine.Input;
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
 

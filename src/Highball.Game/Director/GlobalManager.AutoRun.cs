@@ -27,7 +27,7 @@ public partial class GlobalManager
     /// The automatic spray run: bottles spray one after another, the cleaner sweeps upward, the stick spins up and
     /// swings while the stirrer throws colour, then everything falls under physics and the glass is drawn to bottle 1.
     /// </summary>
-    partial void RunAutoSpray()
+    private void RunAutoSpray()
     {
         plane!.SetActive(false);
         table!.SetActive(true);

@@ -18,9 +18,6 @@ public partial class GlobalManager
     // Whether the spoon has let go of its contents in this run (the failure run's pause may end before it does).
     private bool _spoonReleased;
 
-    /// <summary>The automatic spray run; implemented beside the director when that run is built.</summary>
-    partial void RunAutoSpray();
-
     /// <summary>
     /// The game flow: the stick's "Round" is refreshed, then at most one row of the current mode's step table
     /// runs. Every row that waits simply returns until its condition holds.

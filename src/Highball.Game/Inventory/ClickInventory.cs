@@ -6,7 +6,7 @@ using Highball.Engine.UI;
 namespace Highball.Game.Inventory;
 
 /// <summary>The paint selection panel: it slides up from the bottom edge while shown and counts finished bottles.</summary>
-public partial class ClickInventory : Script
+public class ClickInventory : Script
 {
     public RectTransform? myRectTransform;
     public RectTransform? myFatherFinRectTransform;

@@ -5,7 +5,7 @@ using Highball.Engine.SceneGraph;
 namespace Highball.Game.Liquids;
 
 /// <summary>Shrinks to nothing every object whose collider starts touching this one.</summary>
-public partial class Bottle : Script, IContactBeginHandler
+public class Bottle : Script, IContactBeginHandler
 {
     public void OnContactBegin(Contact contact)
     {

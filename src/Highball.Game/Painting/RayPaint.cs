@@ -9,7 +9,7 @@ namespace Highball.Game.Painting;
 /// weighted by <see cref="textureRCurve"/> of distance / R, into the textures of whatever lies straight ahead.
 /// Columns wrap around the texture's sides; rows follow the texture's wrap mode.
 /// </summary>
-public partial class RayPaint : Script
+public class RayPaint : Script
 {
     public float textureR = 8f;
     public AnimationCurve textureRCurve = AnimationCurve.Linear(0f, 1f, 1.5f, 0f);

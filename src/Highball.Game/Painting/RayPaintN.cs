@@ -9,7 +9,7 @@ namespace Highball.Game.Painting;
 /// A stamp brush on a tool: the first tick on an object stamps <see cref="t2"/> into its "_BumpMap2"; later ticks on
 /// the same object stroke "_MainTex" with the half of the stamp that lies ahead of the direction of travel.
 /// </summary>
-public partial class RayPaintN : Script
+public class RayPaintN : Script
 {
     public GameObject? test;
 

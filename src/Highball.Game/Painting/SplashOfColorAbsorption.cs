@@ -12,7 +12,7 @@ namespace Highball.Game.Painting;
 /// picks up the colour straight ahead of it, tints its splash particles with it, and lays it onto the surface to
 /// its right through the splash mask <see cref="u"/>. Spin also sets the splash particles' speed and size.
 /// </summary>
-public partial class SplashOfColorAbsorption : Script
+public class SplashOfColorAbsorption : Script
 {
     public GameObject? splash;
     public float rotSpeedPow = 1f;

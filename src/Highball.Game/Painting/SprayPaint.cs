@@ -12,7 +12,7 @@ namespace Highball.Game.Painting;
 /// <see cref="ReTexture"/>) becomes a solid disc of <see cref="color"/> in the texture <see cref="PaintTextureName"/>
 /// and a white disc of the same pixel radius in the paint mask "_LerpTex", each applied at once.
 /// </summary>
-public partial class SprayPaint : Script, IParticleCollisionHandler
+public class SprayPaint : Script, IParticleCollisionHandler
 {
     /// <summary>How far back along the particle's path the splat ray starts, in metres: a ray that starts exactly on the surface can miss it.</summary>
     public const float RayBackOff = 1e-3f;
