@@ -2,6 +2,7 @@ using Highball.Engine.Core;
 using Highball.Engine.Input;
 using Highball.Engine.Rendering;
 using Highball.Engine.SceneGraph;
+using Highball.Engine.Sequences;
 
 namespace Highball.Engine.Loop;
 

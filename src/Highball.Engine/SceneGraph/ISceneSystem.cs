@@ -1,5 +1,4 @@
 using Highball.Engine.Input;
-using Highball.Engine.Loop;
 
 namespace Highball.Engine.SceneGraph;
 

@@ -1,5 +1,6 @@
 using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
+using Highball.Engine.Sequences;
 
 namespace Highball.Engine.SceneGraph;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Input;
-using Highball.Engine.Loop;
+using Highball.Engine.Sequences;
 
 namespace Highball.Engine.SceneGraph;
 

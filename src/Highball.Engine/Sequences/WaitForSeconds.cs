@@ -1,4 +1,4 @@
-namespace Highball.Engine.Loop;
+namespace Highball.Engine.Sequences;
 
 /// <summary>Waits until the summed frame time since the yield reaches the given seconds.</summary>
 public sealed class WaitForSeconds(float seconds) : IWaitInstruction

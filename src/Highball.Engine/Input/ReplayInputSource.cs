@@ -1,6 +1,6 @@
-using Highball.Engine.Input;
+using Highball.Engine.Replay;
 
-namespace Highball.Engine.Replay;
+namespace Highball.Engine.Input;
 
 /// <summary>
 /// Plays a recording back: the host takes each frame's recorded raw frame time from <see cref="NextDeltaTime"/>

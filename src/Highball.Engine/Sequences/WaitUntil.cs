@@ -1,4 +1,4 @@
-namespace Highball.Engine.Loop;
+namespace Highball.Engine.Sequences;
 
 /// <summary>Waits until the condition holds, testing it once per frame.</summary>
 public sealed class WaitUntil(Func<bool> condition) : IWaitInstruction

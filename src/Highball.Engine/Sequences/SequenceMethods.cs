@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Highball.Engine.Loop;
+namespace Highball.Engine.Sequences;
 
 /// <summary>Finds a script's sequence method by name (returning IEnumerator, with zero or one parameter) and calls it.</summary>
 internal static class SequenceMethods

@@ -1,7 +1,7 @@
-using Highball.Engine.Input;
+using Highball.Engine.Replay;
 using Highball.Engine.Loop;
 
-namespace Highball.Engine.Replay;
+namespace Highball.Engine.Input;
 
 /// <summary>
 /// Passes another input source through unchanged and records every frame: the raw frame time the host gave the

@@ -1,4 +1,4 @@
-namespace Highball.Engine.Loop;
+namespace Highball.Engine.Sequences;
 
 /// <summary>Waits the given number of frames (1 is the same as yielding null).</summary>
 public sealed class WaitFrames(int frames) : IWaitInstruction

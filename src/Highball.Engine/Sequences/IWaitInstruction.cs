@@ -1,4 +1,4 @@
-namespace Highball.Engine.Loop;
+namespace Highball.Engine.Sequences;
 
 /// <summary>Something a timed sequence can yield to wait on. Asked once per frame at resume time.</summary>
 public interface IWaitInstruction

@@ -1,7 +1,7 @@
 using System.Collections;
 using Highball.Engine.SceneGraph;
 
-namespace Highball.Engine.Loop;
+namespace Highball.Engine.Sequences;
 
 /// <summary>
 /// A running timed sequence: a routine that runs its first part inside the start call, then resumes once per

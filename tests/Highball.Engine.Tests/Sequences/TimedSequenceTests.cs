@@ -1,8 +1,8 @@
 using System.Collections;
-using Highball.Engine.Loop;
 using Highball.Engine.Tests.SceneGraph;
+using Highball.Engine.Sequences;
 
-namespace Highball.Engine.Tests.Loop;
+namespace Highball.Engine.Tests.Sequences;
 
 public class TimedSequenceTests
 {

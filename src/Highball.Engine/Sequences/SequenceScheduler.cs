@@ -1,7 +1,7 @@
 using System.Collections;
 using Highball.Engine.SceneGraph;
 
-namespace Highball.Engine.Loop;
+namespace Highball.Engine.Sequences;
 
 /// <summary>
 /// The scene's timed sequences, resumed once per frame in the order they were started. A sequence started
