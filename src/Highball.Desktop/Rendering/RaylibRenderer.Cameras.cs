@@ -126,12 +126,7 @@ public sealed partial class RaylibRenderer
         float aspect = rect.Width / rect.Height;
         var view = new SceneView(ViewFrustum.For(camera, aspect), SceneSpace.Projection(camera, aspect), camera.CullingMask, null);
 
-        _effects.Clear();
-        foreach (var e in camera.GameObject.GetComponents<IImageEffect>())
-        {
-            if (e is not Behaviour b || b.IsActiveAndEnabled) _effects.Add(e);
-        }
-
+        ImageEffectChain.Collect(camera, _effects);
         if (_effects.Count == 0)
         {
             SetScreenViewport(rect, renderHeight);
@@ -162,15 +157,8 @@ public sealed partial class RaylibRenderer
         // A camera that fills the window lets its last effect write to the screen; a letterboxed one is copied in.
         int renderWidth = Raylib.GetRenderWidth();
         bool direct = (int)MathF.Round(rect.X) == 0 && (int)MathF.Round(rect.Y) == 0 && w == renderWidth && h == renderHeight;
-        for (int i = 0; i < _effects.Count; i++)
-        {
-            var effect = _effects[i];
-            var destination = direct && i == _effects.Count - 1 ? Targets.Screen(w, h) : _graphics.GetTemporary(w, h, 24);
-            var src = source;
-            scene.Invoke((Component)effect, nameof(IImageEffect.OnRenderImage), () => effect.OnRenderImage(src, destination));
-            if (source.IsTemporary) _graphics.ReleaseTemporary(source);
-            source = destination;
-        }
+        int lastEffect = _effects.Count - 1;
+        source = ImageEffectChain.Run(scene, _graphics, _effects, source, i => direct && i == lastEffect ? Targets.Screen(w, h) : _graphics.GetTemporary(w, h, 24));
 
         GpuProfile.Mark("image effects");
         ResumeScissor(scissor);
@@ -190,9 +178,6 @@ public sealed partial class RaylibRenderer
             if (source.IsTemporary) _graphics.ReleaseTemporary(source);
         }
 
-        if (_graphics.LiveTemporaries != live)
-        {
-            Warn($"temporaries:{camera.Name}", $"Image effects on '{camera.Name}' kept {_graphics.LiveTemporaries - live} temporary render textures past the frame.");
-        }
+        ImageEffectChain.WarnOnLeak(scene.Runtime.Log, camera, live, _graphics.LiveTemporaries);
     }
 }

@@ -88,7 +88,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         ReleaseIdleBatches(_bindFrame);
         ReleaseDestroyedCameraLayers();
         GpuProfile.Mark("skinning and lights");
-        HeadlessRenderer.CollectCameras(scene, _cameras);
+        CameraOrder.Collect(scene, _cameras);
         RenderCubemaps(scene, viewport);
         GpuProfile.Mark("cube maps");
         if (!CameraFillsWindow(viewport, width, height)) Raylib.ClearBackground(Color.Black);

@@ -15,23 +15,13 @@ public sealed class CapsuleCollider : PrimitiveCollider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value)) { RefuseNonFinite(nameof(Radius)); return; }
-            _radius = MathF.Abs(value);
-            Changed();
-        }
+        set => SetSize(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (!float.IsFinite(value)) { RefuseNonFinite(nameof(Height)); return; }
-            _height = MathF.Abs(value);
-            Changed();
-        }
+        set => SetSize(ref _height, value);
     }
 
     internal override bool HasValidShape => _radius > 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Highball.Engine.Core;
 using Highball.Engine.SceneGraph;
 using Jitter2.Collision.Shapes;
@@ -10,7 +11,7 @@ namespace Highball.Engine.Physics;
 /// (several colliders make one compound body); without one it is static. The object's scale applies to the
 /// shape; an object scaled to (near) zero has its collider switched off rather than handed to the solver.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : PhysicsBehaviour
 {
     /// <summary>Scales below this (in any axis) switch the collider off.</summary>
     internal const float MinScale = 1e-5f;
@@ -31,8 +32,6 @@ public abstract class Collider : Behaviour
 
     /// <summary>Grows whenever the shape's parameters change.</summary>
     internal int ShapeVersion { get; private set; }
-
-    internal PhysicsWorld? World { get; private set; }
 
     /// <summary>The body this collider belongs to (on its object or the nearest ancestor), or null when static.</summary>
     public RigidBody? AttachedRigidBody
@@ -85,22 +84,22 @@ public abstract class Collider : Behaviour
         World?.MarkStructureDirty();
     }
 
+    /// <summary>Sets a size to the magnitude of a finite value; a NaN or infinity is refused and logged once.</summary>
+    protected void SetSize(ref float field, float value, [CallerMemberName] string what = "")
+    {
+        if (!float.IsFinite(value)) { RefuseNonFinite(what); return; }
+        field = MathF.Abs(value);
+        Changed();
+    }
+
     protected void RefuseNonFinite(string what)
     {
         if (GameObjectOrNull is { } go) go.Scene.Runtime.Log.WarningOnce($"collider-nan|{InstanceId}|{what}", $"{GetType().Name} on '{go.Name}': refused a non-finite {what}.");
     }
 
-    protected internal override void OnCreated()
-    {
-        World = PhysicsWorld.For(Scene);
-        World.Register(this);
-    }
+    private protected override void Join(PhysicsWorld world) => world.Register(this);
 
-    protected internal override void OnDestroyed() => World?.Unregister(this);
-
-    protected override void OnBecameActive() => World?.MarkStructureDirty();
-
-    protected override void OnBecameInactive() => World?.MarkStructureDirty();
+    private protected override void Leave(PhysicsWorld world) => world.Unregister(this);
 
     protected internal override void CopyTo(Component clone, CloneMap map)
     {

@@ -11,7 +11,7 @@ namespace Highball.Engine.Physics;
 /// Kinematic bodies follow their transform (or <see cref="MovePosition"/>/<see cref="MoveRotation"/>) by
 /// velocity, so they push what they meet. Units: kilograms, metres, seconds; vectors in world space.
 /// </summary>
-public sealed class RigidBody : Behaviour
+public sealed class RigidBody : PhysicsBehaviour
 {
     private float _mass = 1f;
     private float _drag;
@@ -20,8 +20,6 @@ public sealed class RigidBody : Behaviour
     private Vector3 _angularVelocity;
     private bool _velocitySet;
     private bool _angularVelocitySet;
-
-    internal PhysicsWorld? World { get; private set; }
 
     internal PhysicsBody? Body { get; set; }
 
@@ -155,17 +153,9 @@ public sealed class RigidBody : Behaviour
         if (GameObjectOrNull is { } go) go.Scene.Runtime.Log.WarningOnce($"rigidbody-refused|{InstanceId}|{what}", $"RigidBody on '{go.Name}': refused {what} {value}.");
     }
 
-    protected internal override void OnCreated()
-    {
-        World = PhysicsWorld.For(Scene);
-        World.Register(this);
-    }
+    private protected override void Join(PhysicsWorld world) => world.Register(this);
 
-    protected internal override void OnDestroyed() => World?.Unregister(this);
-
-    protected override void OnBecameActive() => World?.MarkStructureDirty();
-
-    protected override void OnBecameInactive() => World?.MarkStructureDirty();
+    private protected override void Leave(PhysicsWorld world) => world.Unregister(this);
 
     protected internal override void CopyTo(Component clone, CloneMap map)
     {

@@ -11,12 +11,7 @@ public sealed class SphereCollider : PrimitiveCollider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value)) { RefuseNonFinite(nameof(Radius)); return; }
-            _radius = MathF.Abs(value);
-            Changed();
-        }
+        set => SetSize(ref _radius, value);
     }
 
     internal override bool HasValidShape => _radius > 0;

@@ -43,7 +43,7 @@ public sealed class HeadlessRenderer : IRenderer
         _uploads.VisitScene(scene);
         TotalUploads += _uploads.Pending.Count;
 
-        CollectCameras(scene, _cameras);
+        CameraOrder.Collect(scene, _cameras);
         var screen = scene.Runtime.Screen;
         foreach (var camera in _cameras)
         {
@@ -54,55 +54,17 @@ public sealed class HeadlessRenderer : IRenderer
         UiPasses++;
     }
 
-    /// <summary>The active, enabled cameras of a scene in draw order (<see cref="Camera.Depth"/>, then scene order).</summary>
-    public static void CollectCameras(Scene scene, List<Camera> into)
-    {
-        into.Clear();
-        foreach (var c in scene.FindAll<Camera>())
-        {
-            if (c.IsActiveAndEnabled) into.Add(c);
-        }
-
-        // List.Sort is not stable; keep scene order among equal depths.
-        var order = into.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
-        into.Clear();
-        into.AddRange(order);
-    }
-
-    // An effect that wrongly gives back its source must not break the frame for everyone else.
-    private void ReleaseIfHeld(RenderTexture rt)
-    {
-        if (rt.IsTemporary) _graphics.ReleaseTemporary(rt);
-    }
-
     private void RunImageEffects(Scene scene, Camera camera, int screenWidth, int screenHeight)
     {
-        _effects.Clear();
-        foreach (var e in camera.GameObject.GetComponents<IImageEffect>())
-        {
-            if (e is not Behaviour b || b.IsActiveAndEnabled) _effects.Add(e);
-        }
-
+        ImageEffectChain.Collect(camera, _effects);
         if (_effects.Count == 0) return;
         var rect = camera.PixelRect(screenWidth, screenHeight);
         int w = Math.Max(1, (int)rect.Width), h = Math.Max(1, (int)rect.Height);
         int live = _graphics.LiveTemporaries;
-        var source = _graphics.GetTemporary(w, h, 24);
-        foreach (var effect in _effects)
-        {
-            var destination = _graphics.GetTemporary(w, h, 24);
-            var src = source;
-            scene.Invoke((Component)effect, nameof(IImageEffect.OnRenderImage), () => effect.OnRenderImage(src, destination));
-            ReleaseIfHeld(source);
-            source = destination;
-        }
-
-        ReleaseIfHeld(source);
+        var last = ImageEffectChain.Run(scene, _graphics, _effects, _graphics.GetTemporary(w, h, 24), _ => _graphics.GetTemporary(w, h, 24));
+        if (last.IsTemporary) _graphics.ReleaseTemporary(last);
         // The scratch list must not keep this scene's effects (and with them the scene) alive after an unload.
         _effects.Clear();
-        if (_graphics.LiveTemporaries != live)
-        {
-            scene.Runtime.Log.WarningOnce($"temporaries:{camera.Name}", $"Image effects on '{camera.Name}' kept {_graphics.LiveTemporaries - live} temporary render textures past the frame.");
-        }
+        ImageEffectChain.WarnOnLeak(scene.Runtime.Log, camera, live, _graphics.LiveTemporaries);
     }
 }
