@@ -29,13 +29,8 @@ public static class InventoryTestLevel
         scene.AmbientLight = new Color(0.34f, 0.34f, 0.40f);
         var lit = new Material("Highball/Lit", "Props");
 
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 1.9f, -3.9f);
-        cameraObject.Transform.LocalRotation = MathX.LookRotation(new Vector3(0f, 0.68f, 1f) - cameraObject.Transform.LocalPosition, Vector3.UnitY);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 42f;
-        camera.ClearColor = new Color(0.82f, 0.86f, 0.92f, 1f);
-        scene.MainCamera = camera;
+        var camera = StageCamera.Add(scene, new Vector3(0f, 1.9f, -3.9f), new Vector3(0f, 0.68f, 1f), new Color(0.82f, 0.86f, 0.92f, 1f));
+        var cameraObject = camera.GameObject;
         cameraObject.AddComponent<MainCameraCatch>();
         var sun = scene.CreateObject("Sun");
         sun.Transform.LocalRotation = MathX.Euler(50f, -30f, 0f);

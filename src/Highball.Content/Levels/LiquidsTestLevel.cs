@@ -29,13 +29,7 @@ public static class LiquidsTestLevel
     public static void Build(Scene scene)
     {
         scene.AmbientLight = new Color(0.32f, 0.33f, 0.38f);
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 2.1f, -3.6f);
-        cameraObject.Transform.LocalRotation = MathX.LookRotation(new Vector3(0f, 1.0f, 1f) - cameraObject.Transform.LocalPosition, Vector3.UnitY);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 42f;
-        camera.ClearColor = new Color(0.80f, 0.84f, 0.90f, 1f);
-        scene.MainCamera = camera;
+        StageCamera.Add(scene, new Vector3(0f, 2.1f, -3.6f), new Vector3(0f, 1.0f, 1f), new Color(0.80f, 0.84f, 0.90f, 1f));
 
         var stage = scene.CreateObject("Stage");
         var table = Solid(scene, "table", stage, ShapeMeshes.Box(new Vector3(4f, 0.12f, 4f), new Color(0.62f, 0.44f, 0.30f)), new Vector3(0f, -0.06f, 1f));

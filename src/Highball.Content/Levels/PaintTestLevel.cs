@@ -27,13 +27,7 @@ public static class PaintTestLevel
     public static void Build(Scene scene)
     {
         scene.AmbientLight = new Color(0.34f, 0.35f, 0.40f);
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 1.35f, -2.3f);
-        cameraObject.Transform.LocalRotation = MathX.LookRotation(new Vector3(0f, 0.75f, 1f) - cameraObject.Transform.LocalPosition, Vector3.UnitY);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 42f;
-        camera.ClearColor = new Color(0.82f, 0.86f, 0.92f, 1f);
-        scene.MainCamera = camera;
+        StageCamera.Add(scene, new Vector3(0f, 1.35f, -2.3f), new Vector3(0f, 0.75f, 1f), new Color(0.82f, 0.86f, 0.92f, 1f));
 
         var table = scene.CreateObject("Table");
         table.Transform.LocalPosition = new Vector3(0f, -0.06f, 1f);

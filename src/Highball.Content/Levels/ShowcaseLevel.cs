@@ -26,13 +26,7 @@ public static class ShowcaseLevel
     {
         scene.AmbientLight = new Color(0.32f, 0.33f, 0.38f);
 
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 1.9f, -3.9f);
-        cameraObject.Transform.LocalRotation = MathX.LookRotation(new Vector3(0f, 0.68f, 1f) - cameraObject.Transform.LocalPosition, Vector3.UnitY);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 42f;
-        camera.ClearColor = new Color(0.80f, 0.84f, 0.90f, 1f);
-        scene.MainCamera = camera;
+        var camera = StageCamera.Add(scene, new Vector3(0f, 1.9f, -3.9f), new Vector3(0f, 0.68f, 1f), new Color(0.80f, 0.84f, 0.90f, 1f));
 
         EffectsFactory.AddBloom(camera, luminanceThreshold: 0.8f);
 
