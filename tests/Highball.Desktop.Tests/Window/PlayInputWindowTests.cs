@@ -137,7 +137,9 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output)
     {
         bool shown = screen.WaitForColour(window.X + (int)at.X, window.Y + (int)at.Y, TimeSpan.FromSeconds(90));
         Assert.True(shown, $"the paint button never appeared at {at} in {window} (game {(game.HasExited ? $"exited with {game.ExitCode}" : "running")}):\n{log}");
-        Thread.Sleep(300);
+        // The button shows while its panel is still sliding in and takes presses once the slide is over; on a busy
+        // machine (15 fps, frames capped at 0.1 s) the game's time runs behind the wall clock, so allow it time.
+        Thread.Sleep(1500);
         Click(screen, window.Id, at);
     }
 
