@@ -30,15 +30,8 @@ public sealed class MenuColumn(Transform panel, float rowWidth, float rowHeight,
     public float FontSize { get; init; } = 52f;
 
     /// <summary>A button named <paramref name="name"/> showing <paramref name="label"/>; <paramref name="onClick"/> runs when it is clicked.</summary>
-    public Button AddButton(string name, string label, Action onClick)
-    {
-        var button = UIFactory.CreateButton(Panel, name, new Vector2(rowWidth, rowHeight), ButtonColor, onClick, NextRow(rowHeight));
-        var tint = button.GameObject.AddComponent<HoverTint>();
-        (tint.Normal, tint.Hover, tint.Pressed) = (ButtonColor, HoverColor, PressedColor);
-        var text = UIFactory.CreateText(button.Transform, "Label", new Vector2(rowWidth, rowHeight), label, FontSize, LabelColor);
-        text.RaycastTarget = false;
-        return button;
-    }
+    public Button AddButton(string name, string label, Action onClick) =>
+        LabelledButton(Panel, name, label, new Vector2(rowWidth, rowHeight), NextRow(rowHeight), onClick);
 
     /// <summary>
     /// A row for a setting stepped down and up: <paramref name="label"/> between a "-" and a "+" button (named
@@ -54,17 +47,22 @@ public sealed class MenuColumn(Transform panel, float rowWidth, float rowHeight,
         Step("Up", "+", edge, up);
         return text;
 
-        void Step(string buttonName, string sign, float x, Action change)
-        {
-            var button = UIFactory.CreateButton(row.Transform, buttonName, new Vector2(rowHeight, rowHeight), ButtonColor, () =>
+        void Step(string buttonName, string sign, float x, Action change) =>
+            LabelledButton(row.Transform, buttonName, sign, new Vector2(rowHeight, rowHeight), new Vector3(x, 0f, 0f), () =>
             {
                 change();
                 text.Content = label();
-            }, new Vector3(x, 0f, 0f));
-            var tint = button.GameObject.AddComponent<HoverTint>();
-            (tint.Normal, tint.Hover, tint.Pressed) = (ButtonColor, HoverColor, PressedColor);
-            UIFactory.CreateText(button.Transform, "Label", new Vector2(rowHeight, rowHeight), sign, FontSize, LabelColor).RaycastTarget = false;
-        }
+            });
+    }
+
+    // A button in the column's colours, tinted under the pointer, with its label on top taking no clicks.
+    private Button LabelledButton(Transform parent, string name, string label, Vector2 size, Vector3 at, Action onClick)
+    {
+        var button = UIFactory.CreateButton(parent, name, size, ButtonColor, onClick, at);
+        var tint = button.GameObject.AddComponent<HoverTint>();
+        (tint.Normal, tint.Hover, tint.Pressed) = (ButtonColor, HoverColor, PressedColor);
+        UIFactory.CreateText(button.Transform, "Label", size, label, FontSize, LabelColor).RaycastTarget = false;
+        return button;
     }
 
     /// <summary>A line of text that takes no clicks (a title or a section heading), <paramref name="height"/> tall.</summary>
