@@ -26,13 +26,8 @@ public sealed class AudioRecording : IAudioSink, IDisposable
     public static AudioRecording? Open(string? path, TextWriter error, out bool failed)
     {
         failed = false;
+        // A directory, a missing folder or a clash with another output was refused before the run (OutputPaths).
         if (path is null) return null;
-        if (Directory.Exists(path))
-        {
-            error.WriteLine($"error: --audio-out cannot write '{path}': it is a directory.");
-            failed = true;
-            return null;
-        }
 
         try
         {

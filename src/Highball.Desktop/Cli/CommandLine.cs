@@ -153,7 +153,7 @@ public sealed partial class CommandLine
             problems.Add($"--level {result.GetValue(_level)} is not a level; known build indices: {(known.Length == 0 ? "none" : known)}.");
         }
 
-        foreach (var option in new[] { _screenshot, _report, _record, _replay, _audioOut })
+        foreach (var option in new[] { _screenshot, _report, _record, _replay, _audioOut, _frameTimes, _plot, _capture })
         {
             if (result.GetResult(option) is not null && string.IsNullOrWhiteSpace(result.GetValue(option)))
             {
@@ -195,14 +195,9 @@ public sealed partial class CommandLine
         if (result.GetValue(_captureEvery) < 1) problems.Add($"--capture-every must be at least 1 (got {result.GetValue(_captureEvery)}).");
         if (result.GetValue(_captureWidth) is < 16 or > Diagnostics.RunCapture.MaxWidth) problems.Add($"--capture-width must be from 16 to {Diagnostics.RunCapture.MaxWidth} pixels (got {result.GetValue(_captureWidth)}).");
         if (result.GetValue(_headless) && result.GetResult(_capture) is not null) problems.Add("--capture needs a window; it cannot be combined with --headless.");
-        foreach (var option in new[] { _frameTimes, _plot, _capture })
+        if (result.GetValue(_capture) is { } capture && !string.IsNullOrWhiteSpace(capture) && Diagnostics.RunCapture.Problem(capture) is { } format)
         {
-            if (result.GetResult(option) is null) continue;
-            string? path = result.GetValue(option);
-            string? problem = string.IsNullOrWhiteSpace(path) ? "needs a file path."
-                : option == _capture ? Diagnostics.RunCapture.Problem(path)
-                : null;
-            if (problem is not null) problems.Add(problem.StartsWith("--", StringComparison.Ordinal) ? problem : $"{option.Name} {problem}");
+            problems.Add(format);
         }
     }
 

@@ -48,7 +48,7 @@ public sealed class FrameTimesRecorder : IDisposable
             OutputFile.Commit(_csvPath!);
         }
 
-        if (_plotPath is not null) OutputFile.WriteAllText(_plotPath, FramePlot.Svg(_series, _title));
+        if (_plotPath is not null) Hosting.SafeFile.WriteText(_plotPath, FramePlot.Svg(_series, _title));
     }
 
     public void Dispose() => _csv?.Dispose();

@@ -136,15 +136,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.LoadIdentity();
     }
 
-    /// <summary>Saves the frame just drawn to <paramref name="screenshotPath"/> (if given) and shows it.</summary>
-    public void Present(string? screenshotPath = null)
+    /// <summary>Shows the frame just drawn (a screenshot is taken before, with <see cref="CapturePng"/>).</summary>
+    public void Present()
     {
-        if (screenshotPath is not null)
-        {
-            var png = CapturePng() ?? throw new IOException($"Could not encode the screenshot for {screenshotPath}.");
-            Hosting.SafeFile.Write(screenshotPath, png);
-        }
-
         Raylib.EndDrawing();
         GpuProfile.Mark("swap");
     }
