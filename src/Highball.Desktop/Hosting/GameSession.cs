@@ -18,9 +18,8 @@ public sealed class GameSession : IDisposable
     private readonly Func<int> _uploadsLastFrame;
     private readonly Func<double> _renderMsLastFrame;
     private readonly HashSet<string> _disabled;
-    private Scene? _disabledIn;
     private readonly DateTime _processStart;
-    private Scene? _sourceScene;
+    private Scene? _scene;
     private int _loadsSeen;
     private int _framesSinceLoad;
     private IRunReportSource? _source;
@@ -39,8 +38,8 @@ public sealed class GameSession : IDisposable
         Runtime = new GameRuntime(catalog.ToRegistry(), renderer, seed);
         Runtime.Log.Sink = e => log.WriteLine($"[frame {e.Frame}] {e.Level}: {e.Message}");
         Content.Audio.GameAudio.Attach(Runtime);
+        Runtime.SceneLoaded += OnSceneLoaded;
         Runtime.LoadLevelNow(level);
-        DisableListedComponents();
     }
 
     public GameRuntime Runtime { get; }
@@ -51,26 +50,19 @@ public sealed class GameSession : IDisposable
     public double StartupMs { get; private set; }
 
     /// <summary>The level's report source says the run reached its end state.</summary>
-    public bool Finished => Source?.Finished ?? false;
+    public bool Finished => _source?.Finished ?? false;
 
     /// <summary>
     /// The run reached its end state and then loaded the level it leads to (the player took the next step); a
     /// level that leads nowhere is played out at its end state.
     /// </summary>
-    public bool PlayedOn => (Source is { Finished: true } s && !s.LeadsOn) || MovedOn;
+    public bool PlayedOn => (_source is { Finished: true } s && !s.LeadsOn) || MovedOn;
 
     /// <summary>A level was loaded after the run had reached its end state.</summary>
-    private bool MovedOn
-    {
-        get
-        {
-            TrackScene();
-            return _finishedAtLoad >= 0 && _loadsSeen > _finishedAtLoad;
-        }
-    }
+    private bool MovedOn => _finishedAtLoad >= 0 && _loadsSeen > _finishedAtLoad;
 
     /// <summary>Whether the level reports an end state at all (test stages and the showcase do not).</summary>
-    public bool HasEndState => Source is not null;
+    public bool HasEndState => _source is not null;
 
     /// <summary>0, or 1 when the run logged exceptions.</summary>
     public int ExitCode => Runtime.Log.ExceptionCount > 0 ? Cli.ExitCodes.RunErrors : Cli.ExitCodes.Ok;
@@ -80,7 +72,6 @@ public sealed class GameSession : IDisposable
     {
         NoteEndState();
         _framesSinceLoad++;
-        DisableListedComponents();
         var compiled = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         int collections = GC.CollectionCount(0);
         long start = Stopwatch.GetTimestamp();
@@ -100,13 +91,20 @@ public sealed class GameSession : IDisposable
         if (_finishedAtLoad < 0 && Finished) _finishedAtLoad = _loadsSeen;
     }
 
-    /// <summary>Switches off the listed component types in a freshly loaded scene (before their first tick).</summary>
-    private void DisableListedComponents()
+    // Every scene the runtime builds, the first included, before its first frame: a later one is a level load (a
+    // finished run reloads), counted, and its listed component types are switched off before their first tick.
+    private void OnSceneLoaded(Scene scene)
     {
-        var scene = Runtime.CurrentScene;
-        if (_disabled.Count == 0 || ReferenceEquals(scene, _disabledIn)) return;
-        _disabledIn = scene;
-        foreach (var b in scene.FindAll<Engine.SceneGraph.Behaviour>())
+        if (_scene is not null)
+        {
+            _loadsSeen++;
+            _framesSinceLoad = 0;
+        }
+
+        _scene = scene;
+        _source = scene.FindFirst<IRunReportSource>();
+        if (_disabled.Count == 0) return;
+        foreach (var b in scene.FindAll<Behaviour>())
         {
             if (_disabled.Contains(b.GetType().Name)) b.Enabled = false;
         }
@@ -117,14 +115,7 @@ public sealed class GameSession : IDisposable
     /// frame that builds the scene and the one that starts its scripts and uploads it are its loading, as a
     /// process's first frame is its start-up, and are reported apart from the stages.
     /// </summary>
-    public bool LoadingLevel
-    {
-        get
-        {
-            TrackScene();
-            return _loadsSeen > 0 && _framesSinceLoad < 2;
-        }
-    }
+    public bool LoadingLevel => _loadsSeen > 0 && _framesSinceLoad < 2;
 
     /// <summary>
     /// The stage in words the level reports (else the director's step, "step N"); after the run has loaded another level (a finished run reloads), the stage
@@ -135,21 +126,20 @@ public sealed class GameSession : IDisposable
     {
         get
         {
-            var source = Source;
-            string step = source?.Stage ?? (source?.Director is { } d && d.TryGetValue("Steps", out var n) ? $"step {n}" : "");
-            return _loadsSeen == 0 ? step : $"{_sourceScene!.Name} #{_loadsSeen + 1}{(step.Length > 0 ? " " + step : "")}";
+            string step = _source?.Stage ?? (_source?.Director is { } d && d.TryGetValue("Steps", out var n) ? $"step {n}" : "");
+            return _loadsSeen == 0 ? step : $"{_scene!.Name} #{_loadsSeen + 1}{(step.Length > 0 ? " " + step : "")}";
         }
     }
 
     /// <summary>The level's director counters now (mode, step, …), or null when it has none.</summary>
-    public IReadOnlyDictionary<string, object>? DirectorState => Source?.Director;
+    public IReadOnlyDictionary<string, object>? DirectorState => _source?.Director;
 
     /// <summary>Update and render of the last frame, and its render part, in ms (the frame-times file's columns).</summary>
     public (double FrameMs, double RenderMs) LastFrame { get; private set; }
 
     public RunReport BuildReport(double? fps = null)
     {
-        var source = Source;
+        var source = _source;
         bool wall = Stats.WallFrames > 0;
         return new RunReport
         {
@@ -179,31 +169,6 @@ public sealed class GameSession : IDisposable
     private const int SlowFramesReported = 5;
 
     private static double Round(double ms) => Math.Round(ms, 3);
-
-    // Looked up again after a level load replaced the scene.
-    private IRunReportSource? Source
-    {
-        get
-        {
-            TrackScene();
-            return _source;
-        }
-    }
-
-    // Notices a level load (the scene replaced since last asked): counts it and finds the new scene's report source.
-    private void TrackScene()
-    {
-        var scene = Runtime.CurrentScene;
-        if (ReferenceEquals(scene, _sourceScene) && _source is not null) return;
-        if (_sourceScene is not null && !ReferenceEquals(scene, _sourceScene))
-        {
-            _loadsSeen++;
-            _framesSinceLoad = 0;
-        }
-
-        _sourceScene = scene;
-        _source = scene.FindFirst<IRunReportSource>();
-    }
 
     public void Dispose() => Runtime.Dispose();
 }

@@ -53,7 +53,7 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Scenes loaded so far, the first included.</summary>
     public int ScenesLoaded { get; private set; }
 
-    /// <summary>Raised after a new scene was built, before its first frame.</summary>
+    /// <summary>Raised after every scene is built, the first one included, before its first frame.</summary>
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>Loads a level at once (for start-up and tests). During a frame use <see cref="LoadLevel"/>.</summary>
