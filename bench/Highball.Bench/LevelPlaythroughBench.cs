@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Highball.Content.Levels;
 using Highball.Content.Reporting;
-using Highball.Content.Tests.Levels;
+using Highball.Testing;
 using Highball.Engine.Loop;
 using Highball.Game.Director;
 using Highball.Engine.SceneGraph;

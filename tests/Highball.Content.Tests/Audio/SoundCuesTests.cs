@@ -1,8 +1,8 @@
 using Highball.Content.Audio;
 using Highball.Content.Levels;
 using Highball.Content.Reporting;
-using Highball.Content.Tests.Levels;
 using Highball.Engine.Replay;
+using Highball.Testing;
 
 namespace Highball.Content.Tests.Audio;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Highball.Content.Guidance;
 using Highball.Content.Levels;
-using Highball.Content.Tests.Levels;
 using Highball.Engine.Decals;
 using Highball.Engine.UI;
 using Highball.Game.Director;
 using Highball.Game.Inventory;
 using Highball.Game.Liquids;
+using Highball.Testing;
 
 namespace Highball.Content.Tests.Guidance;
 

@@ -1,5 +1,6 @@
 using Highball.Content.Levels;
 using Highball.Engine.Rendering;
+using Highball.Testing;
 
 namespace Highball.Content.Tests.Levels;
 

@@ -1,5 +1,6 @@
 using Highball.Content.Levels;
 using Highball.Game.Painting;
+using Highball.Testing;
 
 namespace Highball.Content.Tests.Levels;
 

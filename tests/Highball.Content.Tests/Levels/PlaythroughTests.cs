@@ -2,6 +2,7 @@ using Highball.Content.Levels;
 using Highball.Content.Reporting;
 using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
+using Highball.Testing;
 
 namespace Highball.Content.Tests.Levels;
 

@@ -3,6 +3,7 @@ using Highball.Content.Props;
 using Highball.Engine.Rendering;
 using Highball.Game.Liquids;
 using Highball.Game.Painting;
+using Highball.Testing;
 
 namespace Highball.Content.Tests.Levels;
 

@@ -1,6 +1,6 @@
 using Highball.Content.Levels;
 using Highball.Content.Reporting;
-using Highball.Content.Tests.Levels;
+using Highball.Testing;
 
 namespace Highball.Content.Tests.Reporting;
 

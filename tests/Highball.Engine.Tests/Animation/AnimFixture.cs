@@ -1,7 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Animation;
-using Highball.Engine.Loop;
 using Highball.Engine.SceneGraph;
+using Highball.Testing;
 
 namespace Highball.Engine.Tests.Animation;
 
@@ -9,23 +9,18 @@ namespace Highball.Engine.Tests.Animation;
 /// A rig object with a child "Model" and a controller on the rig. Frames are 1/16 s (exact in binary) and the
 /// standard clip is 0.25 s, so one play takes four frames. The controller enters its entry state in frame 1.
 /// </summary>
-internal sealed class AnimFixture : IDisposable
+internal sealed class AnimFixture : RuntimeFixture
 {
     public const float Dt = 1f / 16f;
     public const float ClipLength = 0.25f;
 
     public AnimFixture(bool enabled = true)
     {
-        Scene = Runtime.CreateEmptyScene();
         Rig = Scene.CreateObject("Rig");
         Model = Scene.CreateObject("Model", Rig.Transform);
         Controller = Rig.AddComponent<AnimatorController>();
         Controller.Enabled = enabled;
     }
-
-    public GameRuntime Runtime { get; } = new();
-
-    public Scene Scene { get; }
 
     public GameObject Rig { get; }
 
@@ -52,6 +47,4 @@ internal sealed class AnimFixture : IDisposable
 
     public int WarningsContaining(string text) =>
         Runtime.Log.Entries.Count(e => e.Level == Engine.Core.LogLevel.Warning && e.Message.Contains(text, StringComparison.Ordinal));
-
-    public void Dispose() => Runtime.Dispose();
 }

@@ -1,29 +1,23 @@
 using System.Numerics;
 using Highball.Engine.Fluids;
-using Highball.Engine.Loop;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
 using Highball.Engine.SceneGraph;
+using Highball.Testing;
 
 namespace Highball.Engine.Tests.Fluids;
 
 /// <summary>A runtime with one solver and builders for an open box of static walls.</summary>
-internal sealed class FluidFixture : IDisposable
+internal sealed class FluidFixture : RuntimeFixture
 {
     public const float Step = 0.02f;
 
     public FluidFixture(float particleRadius = 0.025f)
     {
-        Runtime = new GameRuntime();
-        Scene = Runtime.CreateEmptyScene();
         var go = Scene.CreateObject("Fluid");
         Solver = go.AddComponent<FluidSolver>();
         Solver.ParticleRadius = particleRadius;
     }
-
-    public GameRuntime Runtime { get; }
-
-    public Scene Scene { get; }
 
     public FluidSolver Solver { get; }
 
@@ -70,6 +64,4 @@ internal sealed class FluidFixture : IDisposable
                     made.Add(Solver.Spawn(corner + new Vector3(x, y, z) * s, velocity));
         return made;
     }
-
-    public void Dispose() => Runtime.Dispose();
 }

@@ -1,5 +1,6 @@
 using Highball.Engine.Core;
 using Highball.Engine.Tests.SceneGraph;
+using Highball.Testing;
 
 namespace Highball.Engine.Tests.Loop;
 
@@ -9,7 +10,7 @@ public sealed class FailingScriptIsolationTests
     public void ScriptThatThrowsEveryFrame_ForTenThousandFrames_LeavesOthersRunningAndIsLoggedOnceWithACount()
     {
         const int frames = 10_000;
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         int before = 0, after = 0, late = 0, sequence = 0;
         f.Scene.CreateObject("Before").AddComponent<ActionScript>().OnUpdate = _ => before++;
         var bad = f.Scene.CreateObject("Bad").AddComponent<ActionScript>();

@@ -1,5 +1,6 @@
 using Highball.Engine.Loop;
 using Highball.Engine.Tests.SceneGraph;
+using Highball.Testing;
 
 namespace Highball.Engine.Tests.Loop;
 
@@ -15,7 +16,7 @@ public class FrameLoopTests
     [InlineData(float.PositiveInfinity, 0.1f)]
     public void FrameTime_IsMadeSafe(float raw, float expected)
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var s = f.Scene.CreateObject("S").AddComponent<ActionScript>();
         float seen = -1;
         s.OnUpdate = a => seen = a.Dt;
@@ -30,7 +31,7 @@ public class FrameLoopTests
     [InlineData(10f, 10, 50)] // each frame clamped to 0.1 s → 5 steps
     public void FixedSteps_FollowSimulatedTime_WithABoundPerFrame(float dt, int frames, int expectedSteps)
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var r = f.Scene.CreateObject("R").AddComponent<Recorder>();
         f.Frames(frames, dt);
         Assert.InRange(r.Journal.Count(j => j == ".Fixed"), expectedSteps - 1, expectedSteps);
@@ -39,7 +40,7 @@ public class FrameLoopTests
     [Fact]
     public void StepsPerFrame_AreBounded_WhenTheCapIsRaised()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         f.Runtime.Time.MaxDeltaTime = 1f;
         var r = f.Scene.CreateObject("R").AddComponent<Recorder>();
         f.Runtime.Frame(1f); // owes 50 steps

@@ -1,25 +1,19 @@
 using System.Numerics;
-using Highball.Engine.Loop;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
 using Highball.Engine.SceneGraph;
+using Highball.Testing;
 
 namespace Highball.Engine.Tests.Physics;
 
 /// <summary>A runtime with an empty scene and builders for floors, balls and lathe tubes.</summary>
-internal sealed class PhysicsFixture : IDisposable
+internal sealed class PhysicsFixture : RuntimeFixture
 {
     public const float Step = 1f / 50f;
 
     public PhysicsFixture()
     {
-        Runtime = new GameRuntime();
-        Scene = Runtime.CreateEmptyScene();
     }
-
-    public GameRuntime Runtime { get; }
-
-    public Scene Scene { get; }
 
     public PhysicsWorld World => PhysicsWorld.For(Scene);
 
@@ -79,6 +73,4 @@ internal sealed class PhysicsFixture : IDisposable
         mesh.SetData(verts.ToArray(), tris.ToArray(), uv: uvs.ToArray());
         return mesh;
     }
-
-    public void Dispose() => Runtime.Dispose();
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
+using Highball.Testing;
 
 namespace Highball.Engine.Tests.Rendering;
 
@@ -8,20 +8,18 @@ public class SkinnedMeshRendererTests
 {
     // A rod of three vertices at heights 0, 1, 2 under a root, with bones at heights 0 and 2: the middle vertex
     // is weighted half and half.
-    private sealed class Rod : IDisposable
+    private sealed class Rod : RuntimeFixture
     {
-        public readonly GameRuntime Rt = new();
         public readonly SkinnedMeshRenderer Renderer;
         public readonly Engine.SceneGraph.Transform Bone0, Bone1;
         public readonly Mesh Mesh = new("Rod");
 
         public Rod()
         {
-            var scene = Rt.CreateEmptyScene();
-            var root = scene.CreateObject("Water");
+            var root = Scene.CreateObject("Water");
             Renderer = root.AddComponent<SkinnedMeshRenderer>();
-            Bone0 = scene.CreateObject("B0", root.Transform).Transform;
-            Bone1 = scene.CreateObject("B1", root.Transform).Transform;
+            Bone0 = Scene.CreateObject("B0", root.Transform).Transform;
+            Bone1 = Scene.CreateObject("B1", root.Transform).Transform;
             Bone1.LocalPosition = new Vector3(0, 2, 0);
             Mesh.Vertices = [new(0, 0, 0), new(0, 1, 0), new(0, 2, 0)];
             Mesh.Normals = [Vector3.UnitX, Vector3.UnitX, Vector3.UnitX];
@@ -33,8 +31,6 @@ public class SkinnedMeshRendererTests
             Renderer.Bones = [Bone0, Bone1];
             Renderer.RootBone = Bone0;
         }
-
-        public void Dispose() => Rt.Dispose();
     }
 
     [Fact]

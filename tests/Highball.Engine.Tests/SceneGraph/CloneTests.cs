@@ -1,6 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.SceneGraph;
+using Highball.Testing;
 
 namespace Highball.Engine.Tests.SceneGraph;
 
@@ -45,7 +46,7 @@ public class CloneTests
     [Fact]
     public void Clone_RemapsReferencesInsideTheTree_AndKeepsOutsideOnes()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var (template, original, outside) = BuildTemplate(f.Scene);
 
         var copy = f.Scene.Instantiate(template);
@@ -67,7 +68,7 @@ public class CloneTests
     [Fact]
     public void Templates_StayDormant_ClonesGetCreationHookAndStart()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var (template, original, _) = BuildTemplate(f.Scene);
         var copy = f.Scene.Instantiate(template);
         f.Frames(3);
@@ -85,7 +86,7 @@ public class CloneTests
     [Fact]
     public void Clone_UnderParent_UsesTemplateLocalValues_WithoutParent_UsesItsPlacement()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var (template, _, _) = BuildTemplate(f.Scene);
         var parent = f.Scene.CreateObject("Parent");
         parent.Transform.LocalPosition = new Vector3(100, 0, 0);
@@ -102,7 +103,7 @@ public class CloneTests
     [Fact]
     public void ClonedDuringInputRouting_StartsBeforeThatFramesTicks()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var (template, _, _) = BuildTemplate(f.Scene);
         f.Scene.GetOrAddSystem(_ => new CloneOnInputSystem(f.Scene, template));
         var watcher = f.Scene.CreateObject("W").AddComponent<ActionScript>();

@@ -1,4 +1,5 @@
 using Highball.Engine.SceneGraph;
+using Highball.Testing;
 
 namespace Highball.Engine.Tests.SceneGraph;
 
@@ -7,7 +8,7 @@ public class LifecycleTests
     [Fact]
     public void Start_RunsOnceBeforeTheFirstTick_InExecutionOrderThenSceneOrder()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var journal = new List<string>();
         var a = f.Scene.CreateObject("A").AddComponent<Recorder>();
         a.Journal = journal; a.Tag = "a";
@@ -25,7 +26,7 @@ public class LifecycleTests
     [Fact]
     public void InactiveObject_StartsOnlyWhenActivated_AndDisabledScriptIsNotTicked()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var go = f.Scene.CreateObject("A");
         go.SetActive(false);
         var r = go.AddComponent<Recorder>();
@@ -46,7 +47,7 @@ public class LifecycleTests
     [Fact]
     public void CreationHook_RunsOnAdd_BeforeStart()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var r = f.Scene.CreateObject("A").AddComponent<Recorder>();
         Assert.Equal([".Created", ".Enable"], r.Journal);
         f.Frames(1);
@@ -56,7 +57,7 @@ public class LifecycleTests
     [Fact]
     public void Destroy_TakesEffectAtTheEndOfTheFrame_AndTwiceIsHarmless()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var go = f.Scene.CreateObject("A");
         var r = go.AddComponent<Recorder>();
         var killer = f.Scene.CreateObject("K").AddComponent<ActionScript>();
@@ -80,7 +81,7 @@ public class LifecycleTests
     [Fact]
     public void DestroyWithDelay_WaitsThatManySecondsOfFrameTime()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var go = f.Scene.CreateObject("A");
         go.Destroy(0.1f);
         f.Frames(5, 0.016f);
@@ -92,7 +93,7 @@ public class LifecycleTests
     [Fact]
     public void DestroyComponent_LeavesTheObject()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var go = f.Scene.CreateObject("A");
         var r = go.AddComponent<Recorder>();
         r.Destroy();
@@ -105,7 +106,7 @@ public class LifecycleTests
     [Fact]
     public void ThrowingScript_IsIsolated_LoggedOnceWithCount_AndCalledAgain()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var bad = f.Scene.CreateObject("Bad").AddComponent<ActionScript>();
         int calls = 0;
         bad.OnUpdate = _ => { calls++; throw new InvalidOperationException("boom"); };
@@ -125,7 +126,7 @@ public class LifecycleTests
     [Fact]
     public void NullReferenceInAScript_IsTheEnginesLoggedError_NotACrash()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var s = f.Scene.CreateObject("S").AddComponent<ActionScript>();
         Engine.SceneGraph.GameObject? missing = null;
         s.OnUpdate = _ => missing!.SetActive(true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Highball.Engine.Core;
+using Highball.Testing;
 
 namespace Highball.Engine.Tests.SceneGraph;
 
@@ -11,7 +12,7 @@ public class TransformTests
     [Fact]
     public void WorldPose_ComposesScaleRotationAndPositionOfParents()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var parent = f.Scene.CreateObject("P");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
         parent.Transform.LocalRotation = MathX.Euler(0, 90, 0);
@@ -36,7 +37,7 @@ public class TransformTests
     [MemberData(nameof(ParentScales))]
     public void Reparent_UnderScaledParent_KeepsWorldPose(Vector3 parentScale, Vector3 parentEuler)
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var parent = f.Scene.CreateObject("P");
         parent.Transform.LocalPosition = new Vector3(1, 2, 3);
         parent.Transform.LocalScale = parentScale;
@@ -58,7 +59,7 @@ public class TransformTests
     [Fact]
     public void Reparent_WithoutKeepingWorldPose_KeepsLocalValues()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var parent = f.Scene.CreateObject("P");
         parent.Transform.LocalPosition = new Vector3(5, 0, 0);
         var obj = f.Scene.CreateObject("O");
@@ -71,7 +72,7 @@ public class TransformTests
     [Fact]
     public void ZeroScaleParent_KeepsChildrenAndNeverMakesNaN()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var parent = f.Scene.CreateObject("P");
         var child = f.Scene.CreateObject("C", parent.Transform);
         child.Transform.LocalPosition = new Vector3(1, 1, 1);
@@ -93,7 +94,7 @@ public class TransformTests
     [Fact]
     public void NonFiniteValues_AreRefusedWithOneLogLine()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var obj = f.Scene.CreateObject("O");
         obj.Transform.Position = new Vector3(1, 2, 3);
         obj.Transform.Position = new Vector3(float.NaN, 0, 0);
@@ -105,7 +106,7 @@ public class TransformTests
     [Fact]
     public void PointsAndDirections_RoundTripThroughLocalSpace()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var obj = f.Scene.CreateObject("O");
         obj.Transform.LocalPosition = new Vector3(3, -2, 7);
         obj.Transform.LocalRotation = MathX.Euler(20, 130, -40);
@@ -119,7 +120,7 @@ public class TransformTests
     [Fact]
     public void ParentingUnderOwnDescendant_Throws()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var a = f.Scene.CreateObject("A");
         var b = f.Scene.CreateObject("B", a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
@@ -128,7 +129,7 @@ public class TransformTests
     [Fact]
     public void Find_FollowsSlashPaths()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var rig = f.Scene.CreateObject("Rig");
         var arm = f.Scene.CreateObject("Arm", rig.Transform);
         var hand = f.Scene.CreateObject("Hand", arm.Transform);

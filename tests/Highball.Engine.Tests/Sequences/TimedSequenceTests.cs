@@ -1,6 +1,7 @@
 using System.Collections;
 using Highball.Engine.Tests.SceneGraph;
 using Highball.Engine.Sequences;
+using Highball.Testing;
 
 namespace Highball.Engine.Tests.Sequences;
 
@@ -43,7 +44,7 @@ public class TimedSequenceTests
     [Fact]
     public void FirstPart_RunsInsideTheStartCall_ThenResumesFromTheNextFrame()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var w = f.Scene.CreateObject("W").AddComponent<Waiter>();
         f.Frames(1);
         w.StartSequence("Ticker");
@@ -56,7 +57,7 @@ public class TimedSequenceTests
     [Fact]
     public void StartedFromATick_DoesNotResumeInTheSameFrame()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var w = f.Scene.CreateObject("W").AddComponent<Waiter>();
         var starter = f.Scene.CreateObject("S").AddComponent<ActionScript>();
         bool started = false;
@@ -75,7 +76,7 @@ public class TimedSequenceTests
     [InlineData(0.04f, 3)] // 1/60 per frame: the third addition (the second resume) passes 0.04
     public void Waiting_EndsAfterItsTime(float waitingTime, int framesAfterStart)
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var w = f.Scene.CreateObject("W").AddComponent<Waiter>();
         f.Frames(1);
         w.StartSequence("Waiting", waitingTime);
@@ -93,7 +94,7 @@ public class TimedSequenceTests
     [Fact]
     public void NegativeTime_EndsInsideTheStartCall()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var w = f.Scene.CreateObject("W").AddComponent<Waiter>();
         f.Frames(1);
         w.StartSequence("Waiting", -1f);
@@ -103,7 +104,7 @@ public class TimedSequenceTests
     [Fact]
     public void StopByName_EndsEveryCopyOfThatNameOnThatScript_Only()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var w = f.Scene.CreateObject("W").AddComponent<Waiter>();
         var other = f.Scene.CreateObject("O").AddComponent<Waiter>();
         f.Frames(1);
@@ -119,7 +120,7 @@ public class TimedSequenceTests
     [Fact]
     public void Sequences_EndWithTheirObject()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var w = f.Scene.CreateObject("W").AddComponent<Waiter>();
         f.Frames(1);
         w.StartSequence("Ticker");
@@ -132,7 +133,7 @@ public class TimedSequenceTests
     [Fact]
     public void Exception_EndsTheSequenceWhereItWasThrown_AndIsLogged()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var w = f.Scene.CreateObject("W").AddComponent<Waiter>();
         f.Frames(1);
         w.StartSequence("Thrower");
@@ -144,7 +145,7 @@ public class TimedSequenceTests
     [Fact]
     public void WaitInstructions_SecondsAndConditions()
     {
-        using var f = new SceneFixture();
+        using var f = new RuntimeFixture();
         var w = f.Scene.CreateObject("W").AddComponent<Waiter>();
         bool gate = false;
         var log = new List<int>();

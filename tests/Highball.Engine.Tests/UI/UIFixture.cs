@@ -1,24 +1,19 @@
 using System.Numerics;
 using Highball.Engine.Input;
-using Highball.Engine.Loop;
 using Highball.Engine.SceneGraph;
 using Highball.Engine.UI;
+using Highball.Testing;
 
 namespace Highball.Engine.Tests.UI;
 
 /// <summary>A runtime with a scripted pointer and a screen-sized UI root; receivers log their events.</summary>
-internal sealed class UIFixture : IDisposable
+internal sealed class UIFixture : RuntimeFixture
 {
     public UIFixture()
     {
-        Runtime = new GameRuntime { InputSource = Input };
-        Scene = Runtime.CreateEmptyScene();
+        Runtime.InputSource = Input;
         Root = UIFactory.CreateRoot(Scene);
     }
-
-    public GameRuntime Runtime { get; }
-
-    public Scene Scene { get; }
 
     public Canvas Root { get; }
 
@@ -48,6 +43,4 @@ internal sealed class UIFixture : IDisposable
     {
         while (Input.Pending > 0) Runtime.Frame(1f / 60f);
     }
-
-    public void Dispose() => Runtime.Dispose();
 }

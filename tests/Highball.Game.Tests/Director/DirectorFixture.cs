@@ -9,6 +9,7 @@ using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 using Highball.Game.Inventory;
 using Highball.Game.Painting;
+using Highball.Testing;
 
 namespace Highball.Game.Tests.Director;
 
@@ -18,18 +19,16 @@ namespace Highball.Game.Tests.Director;
 /// framings, the glass has a 256² mask and bump map, the stick its own pair, and the panel and strip scripts are
 /// switched off so that only their fields matter. Level 7 is an empty scene for the final tap.
 /// </summary>
-internal sealed class DirectorFixture : IDisposable
+internal sealed class DirectorFixture : RuntimeFixture
 {
     public const float ClipLength = 0.1f;
     public const int Size = 256;
     public const int EmptyLevel = 7;
 
     public DirectorFixture(int mode = 0, Action<GlobalManager>? configure = null)
+        : base(new GameRuntime(new LevelRegistry().Add(EmptyLevel, "Empty", _ => { })))
     {
-        var levels = new LevelRegistry();
-        levels.Add(EmptyLevel, "Empty", _ => { });
-        Runtime = new GameRuntime(levels) { InputSource = Input };
-        Scene = Runtime.CreateEmptyScene();
+        Runtime.InputSource = Input;
 
         var go = Scene.CreateObject("GlobalManager");
         Director = go.AddComponent<GlobalManager>();
@@ -98,10 +97,6 @@ internal sealed class DirectorFixture : IDisposable
         configure?.Invoke(d);
     }
 
-    public GameRuntime Runtime { get; }
-
-    public Scene Scene { get; }
-
     public ScriptedInput Input { get; } = new();
 
     public GlobalManager Director { get; }
@@ -118,7 +113,7 @@ internal sealed class DirectorFixture : IDisposable
 
     public void Frame(float dt = 0.05f) => Runtime.Frame(dt);
 
-    public void Frames(int n, float dt = 0.05f) => Runtime.Frames(n, dt);
+    public void Frames(int n) => Frames(n, 0.05f);
 
     /// <summary>Starts the director (first frame) and puts it on <paramref name="step"/>.</summary>
     public void StartAt(int step)
@@ -195,9 +190,9 @@ internal sealed class DirectorFixture : IDisposable
 
     private static AnimationClip Clip(string name, bool loop = false) => new(name, ClipLength, loop);
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (GlobalManager.globalManager == Director) GlobalManager.globalManager = null;
-        Runtime.Dispose();
+        base.Dispose();
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Highball.Engine.Input;
-using Highball.Engine.Loop;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
 using Highball.Engine.SceneGraph;
@@ -8,6 +7,7 @@ using Highball.Engine.UI;
 using Highball.Game.Director;
 using Highball.Game.Inventory;
 using Highball.Game.Liquids;
+using Highball.Testing;
 
 namespace Highball.Game.Tests.Inventory;
 
@@ -17,7 +17,7 @@ namespace Highball.Game.Tests.Inventory;
 /// camera with the grab controller, and a director (inactive: only its shared fields are used) with a glass.
 /// Frames are 1/50 s so that every frame runs exactly one physics tick.
 /// </summary>
-internal sealed class StripFixture : IDisposable
+internal sealed class StripFixture : RuntimeFixture
 {
     public const float Dt = 0.02f;
     public const float StripWidth = 600f;
@@ -26,8 +26,7 @@ internal sealed class StripFixture : IDisposable
 
     public StripFixture(int items = 8, bool useMe = true, int itemCount = -1)
     {
-        Runtime = new GameRuntime { InputSource = Input };
-        Scene = Runtime.CreateEmptyScene();
+        Runtime.InputSource = Input;
         Root = UIFactory.CreateRoot(Scene);
 
         var directorObject = Scene.CreateObject("Director");
@@ -57,10 +56,6 @@ internal sealed class StripFixture : IDisposable
         Strip.minSpeedDrag = 5f;
         Strip.useMe = useMe;
     }
-
-    public GameRuntime Runtime { get; }
-
-    public Scene Scene { get; }
 
     public Canvas Root { get; }
 
@@ -110,9 +105,9 @@ internal sealed class StripFixture : IDisposable
         return item;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (GlobalManager.globalManager == Director) GlobalManager.globalManager = null;
-        Runtime.Dispose();
+        base.Dispose();
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Highball.Engine.Animation;
 using Highball.Engine.Core;
-using Highball.Engine.Loop;
 using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 using Highball.Game.Liquids;
+using Highball.Testing;
 
 namespace Highball.Game.Tests.Liquids;
 
@@ -13,21 +13,16 @@ public class FollowAndTransferTests
 {
     private const float Frame = 0.0625f;
 
-    private sealed class Rig : IDisposable
+    private sealed class Rig : RuntimeFixture
     {
         public Rig()
         {
-            Scene = Runtime.CreateEmptyScene();
             Director = Scene.CreateObject("GlobalManager").AddComponent<GlobalManager>();
             GlobalManager.globalManager = Director;
             Glass = Scene.CreateObject("LongGlass06");
             Glass.Transform.Position = new Vector3(0, 0, 1);
             Director.LongGlass06 = Glass;
         }
-
-        public GameRuntime Runtime { get; } = new();
-
-        public Scene Scene { get; }
 
         public GlobalManager Director { get; }
 
@@ -43,10 +38,10 @@ public class FollowAndTransferTests
             return (prop, controller, prop.AddComponent<AutomaticTransfer>());
         }
 
-        public void Dispose()
+        public override void Dispose()
         {
             if (ReferenceEquals(GlobalManager.globalManager, Director)) GlobalManager.globalManager = null;
-            Runtime.Dispose();
+            base.Dispose();
         }
     }
 

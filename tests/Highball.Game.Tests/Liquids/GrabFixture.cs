@@ -1,12 +1,12 @@
 using System.Numerics;
 using Highball.Engine.Decals;
 using Highball.Engine.Input;
-using Highball.Engine.Loop;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
 using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 using Highball.Game.Liquids;
+using Highball.Testing;
 
 namespace Highball.Game.Tests.Liquids;
 
@@ -14,15 +14,14 @@ namespace Highball.Game.Tests.Liquids;
 /// A camera at the origin looking along +z with the grab controller, a static wall whose front face is the
 /// plane z = 9.5, an inactive director (only its shared fields are used) and a glass object. Frames are 1/50 s.
 /// </summary>
-internal sealed class GrabFixture : IDisposable
+internal sealed class GrabFixture : RuntimeFixture
 {
     public const float Dt = 0.02f;
     public static readonly Vector2 Centre = new(540f, 960f);
 
     public GrabFixture()
     {
-        Runtime = new GameRuntime { InputSource = Input };
-        Scene = Runtime.CreateEmptyScene();
+        Runtime.InputSource = Input;
         var cameraObject = Scene.CreateObject("Main Camera");
         Camera = cameraObject.AddComponent<Camera>();
         Scene.MainCamera = Camera;
@@ -40,10 +39,6 @@ internal sealed class GrabFixture : IDisposable
         Director.FFTDADIReady = true;
         GlobalManager.globalManager = Director;
     }
-
-    public GameRuntime Runtime { get; }
-
-    public Scene Scene { get; }
 
     public ScriptedInput Input { get; } = new();
 
@@ -90,9 +85,9 @@ internal sealed class GrabFixture : IDisposable
         while (Input.Pending > 0) Frame();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (GlobalManager.globalManager == Director) GlobalManager.globalManager = null;
-        Runtime.Dispose();
+        base.Dispose();
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Highball.Engine.Fluids;
-using Highball.Engine.Loop;
 using Highball.Engine.Physics;
 using Highball.Game.Liquids;
+using Highball.Testing;
 using Color = Highball.Engine.Core.Color;
 
 namespace Highball.Game.Tests.Liquids;
@@ -12,19 +12,18 @@ public class StainSIMFluidTests
     private static readonly Color Clear = new(0.8f, 0.9f, 1f, 0.5f);
     private static readonly Color Red = new(1f, 0.1f, 0.1f, 1f);
 
-    private sealed class Rig : IDisposable
+    private sealed class Rig : RuntimeFixture
     {
         public Rig(Color stain)
         {
-            var scene = Runtime.CreateEmptyScene();
-            var floor = scene.CreateObject("Glass");
+            var floor = Scene.CreateObject("Glass");
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);
-            var fluid = scene.CreateObject("Fluid");
+            var fluid = Scene.CreateObject("Fluid");
             Solver = fluid.AddComponent<FluidSolver>();
             Emitter = fluid.AddComponent<FluidEmitter>();
             Emitter.Solver = Solver;
-            Other = scene.CreateObject("Other").AddComponent<FluidEmitter>();
+            Other = Scene.CreateObject("Other").AddComponent<FluidEmitter>();
             Other.Solver = Solver;
             Stain = fluid.AddComponent<StainSIMFluid>();
             Stain.solver = Solver;
@@ -33,8 +32,6 @@ public class StainSIMFluidTests
             Stain.stainColor = stain;
         }
 
-        public GameRuntime Runtime { get; } = new();
-
         public FluidSolver Solver { get; }
 
         public FluidEmitter Emitter { get; }
@@ -42,8 +39,6 @@ public class StainSIMFluidTests
         public FluidEmitter Other { get; }
 
         public StainSIMFluid Stain { get; }
-
-        public void Dispose() => Runtime.Dispose();
     }
 
     [Fact]

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Highball.Engine.Loop;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
 using Highball.Engine.SceneGraph;
 using Highball.Game.Director;
 using Highball.Game.Liquids;
+using Highball.Testing;
 
 namespace Highball.Game.Tests.Liquids;
 
@@ -12,14 +12,12 @@ namespace Highball.Game.Tests.Liquids;
 /// A scene with a director (installed as the shared instance), an emitter carrying <see cref="Sosp"/> at
 /// (0, 2, 0), its target at (1, 2, 0) and a node template of scale 0.1 with a rigid body and a renderer.
 /// </summary>
-internal sealed class StreamFixture : IDisposable
+internal sealed class StreamFixture : RuntimeFixture
 {
     public const float Frame = 1f / 50f;
 
     public StreamFixture(int ringVertices = 4, float speed = 5f, Vector3? emitterPosition = null)
     {
-        Runtime = new GameRuntime();
-        Scene = Runtime.CreateEmptyScene();
         Director = Scene.CreateObject("GlobalManager").AddComponent<GlobalManager>();
         GlobalManager.globalManager = Director;
 
@@ -44,10 +42,6 @@ internal sealed class StreamFixture : IDisposable
         Stream.speed = speed;
     }
 
-    public GameRuntime Runtime { get; }
-
-    public Scene Scene { get; }
-
     public GlobalManager Director { get; }
 
     public GameObject Target { get; }
@@ -66,9 +60,9 @@ internal sealed class StreamFixture : IDisposable
 
     public Mesh BodyMesh(int body = 0) => BodyRenderer(body).SharedMesh!;
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (ReferenceEquals(GlobalManager.globalManager, Director)) GlobalManager.globalManager = null;
-        Runtime.Dispose();
+        base.Dispose();
     }
 }

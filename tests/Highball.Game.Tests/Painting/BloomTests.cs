@@ -1,19 +1,17 @@
-using Highball.Engine.Loop;
 using Highball.Engine.Rendering;
 using Highball.Engine.SceneGraph;
 using Highball.Game.Painting;
+using Highball.Testing;
 
 namespace Highball.Game.Tests.Painting;
 
 public sealed class BloomTests
 {
-    private sealed class Fixture : IDisposable
+    private sealed class Fixture : RuntimeFixture
     {
         public Fixture(bool supported = true, Action<Bloom>? configure = null)
         {
-            Runtime = new GameRuntime();
-            var scene = Runtime.CreateEmptyScene();
-            var go = scene.CreateObject("Main Camera");
+            var go = Scene.CreateObject("Main Camera");
             go.AddComponent<Camera>();
             Bloom = go.AddComponent<Bloom>();
             Bloom.bloomShader = new Shader("Highball/Bloom") { IsSupported = supported };
@@ -21,13 +19,9 @@ public sealed class BloomTests
             Graphics = ((HeadlessRenderer)Runtime.Renderer).HeadlessGraphics;
         }
 
-        public GameRuntime Runtime { get; }
-
         public Bloom Bloom { get; }
 
         public HeadlessGraphics Graphics { get; }
-
-        public void Dispose() => Runtime.Dispose();
     }
 
     [Fact]

@@ -6,16 +6,16 @@ using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
 using Highball.Engine.SceneGraph;
 using Highball.Game.Painting;
+using Highball.Testing;
 
 namespace Highball.Game.Tests.Painting;
 
 /// <summary>A wall to sprinkle on, the glitter template in the store and a straight-jet emitter with <see cref="TestParticle"/>.</summary>
-internal sealed class GlitterFixture : IDisposable
+internal sealed class GlitterFixture : RuntimeFixture
 {
     public GlitterFixture(string wallName = "LongGlass06", int seed = 7)
+        : base(new GameRuntime(seed: seed))
     {
-        Runtime = new GameRuntime(seed: seed);
-        Scene = Runtime.CreateEmptyScene();
         Scene.Resources.Register(TestParticle.TemplatePath, s =>
         {
             var t = s.CreateTemplate("Particleshape");
@@ -43,10 +43,6 @@ internal sealed class GlitterFixture : IDisposable
         Runtime.Frame(1f / 60f);
     }
 
-    public GameRuntime Runtime { get; }
-
-    public Scene Scene { get; }
-
     public GameObject Wall { get; }
 
     public ParticleEmitter Emitter { get; }
@@ -62,6 +58,4 @@ internal sealed class GlitterFixture : IDisposable
         Emitter.Emit(count);
         Runtime.Frames(30, 1f / 60f);
     }
-
-    public void Dispose() => Runtime.Dispose();
 }

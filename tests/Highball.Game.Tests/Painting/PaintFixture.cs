@@ -1,11 +1,11 @@
 using System.Numerics;
 using Highball.Engine.Core;
-using Highball.Engine.Loop;
 using Highball.Engine.Particles;
 using Highball.Engine.Physics;
 using Highball.Engine.Rendering;
 using Highball.Engine.SceneGraph;
 using Highball.Game.Painting;
+using Highball.Testing;
 
 namespace Highball.Game.Tests.Painting;
 
@@ -13,19 +13,13 @@ namespace Highball.Game.Tests.Painting;
 /// Paintable targets for painter tests: a 1 × 1 quad in the x–y plane facing −z, so a ray along +z through world
 /// (x, y) hits it at texture coordinate (x − cx + 0.5, y − cy + 0.5) for a quad centred at (cx, cy).
 /// </summary>
-internal sealed class PaintFixture : IDisposable
+internal sealed class PaintFixture : RuntimeFixture
 {
     public const float Dt = 1f / 60f;
 
     public PaintFixture()
     {
-        Runtime = new GameRuntime();
-        Scene = Runtime.CreateEmptyScene();
     }
-
-    public GameRuntime Runtime { get; }
-
-    public Scene Scene { get; }
 
     public void Frames(int n = 1) => Runtime.Frames(n, Dt);
 
@@ -108,6 +102,4 @@ internal sealed class PaintFixture : IDisposable
 
         return set;
     }
-
-    public void Dispose() => Runtime.Dispose();
 }

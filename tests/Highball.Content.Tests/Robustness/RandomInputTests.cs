@@ -3,7 +3,7 @@ using Highball.Content.Levels;
 using Highball.Content.Reporting;
 using Highball.Engine.Loop;
 
-namespace Highball.Content.Tests.Reliability;
+namespace Highball.Content.Tests.Robustness;
 
 [Collection("Director")]
 public sealed class RandomInputTests

@@ -1,7 +1,7 @@
 using Highball.Content.Autoplay;
 using Highball.Content.Levels;
 
-namespace Highball.Content.Tests.Reliability;
+namespace Highball.Content.Tests.Robustness;
 
 [Collection("Director")]
 public sealed class LevelPlaythroughTests

@@ -1,7 +1,7 @@
 using Highball.Content.Autoplay;
 using Highball.Content.Levels;
 
-namespace Highball.Content.Tests.Reliability;
+namespace Highball.Content.Tests.Robustness;
 
 /// <summary>The cases the reliability suite runs: every level of the game's catalog, with seeds and frame time profiles.</summary>
 internal static class LevelCases

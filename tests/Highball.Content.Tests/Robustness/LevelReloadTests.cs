@@ -4,7 +4,7 @@ using Highball.Content.Levels;
 using Highball.Engine.Loop;
 using Highball.Engine.SceneGraph;
 
-namespace Highball.Content.Tests.Reliability;
+namespace Highball.Content.Tests.Robustness;
 
 [Collection("Director")]
 public sealed class LevelReloadTests

@@ -7,8 +7,7 @@ using Highball.Engine.UI;
 using Highball.Game.Director;
 using Highball.Game.Inventory;
 
-
-namespace Highball.Content.Tests.Levels;
+namespace Highball.Testing;
 
 /// <summary>
 /// Plays a decorating level as a person would, reacting to what is on screen: it taps each paint button once
@@ -16,7 +15,7 @@ namespace Highball.Content.Tests.Levels;
 /// failure run closes its sticker stage with Space instead), and taps the screen once the run waits for the final
 /// tap. Frame times come from a repeating list, so irregular rates play the same script.
 /// </summary>
-internal sealed class LevelPlayer : IDisposable
+public sealed class LevelPlayer : IDisposable
 {
     private static readonly Vector2 ScreenCentre = new(540f, 960f);
     private readonly float[] _frameTimes;
