@@ -28,4 +28,30 @@ public sealed class GameSessionStageTests
         session.Runtime.LoadLevelNow(FixtureLevels.Quiet);
         Assert.Equal("Quiet #3", session.Stage);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DisabledComponents_StayDisabledInEverySceneLoadedLater(bool requested)
+    {
+        using var session = new GameSession(FixtureLevels.Create(), FixtureLevels.Throwing, new HeadlessRenderer(), 1, TextWriter.Null,
+            disabledComponents: ["ThrowingScript"]);
+        session.Step(0.02f);
+        // A load asked for during play happens at the end of a frame; a direct one at once. Each new scene is
+        // a fresh set of scripts that must be switched off again.
+        if (requested)
+        {
+            session.Runtime.LoadLevel(FixtureLevels.Throwing);
+            session.Step(0.02f);
+        }
+        else
+        {
+            session.Runtime.LoadLevelNow(FixtureLevels.Throwing);
+        }
+
+        for (int k = 0; k < 3; k++) session.Step(0.02f);
+        Assert.Equal(2, session.Runtime.ScenesLoaded);
+        Assert.Equal(0, session.Runtime.Log.ExceptionCount);
+        Assert.Equal(Highball.Desktop.Cli.ExitCodes.Ok, session.ExitCode);
+    }
 }
