@@ -22,6 +22,9 @@ public sealed class StickerLanding : Script
     /// <summary>Length of the flight onto the glass; shorter than the rest before the slide.</summary>
     public const float FlightSeconds = 0.25f;
 
+    // Share of the glass's on-screen box width kept clear on either side of where a sticker lands.
+    private const float SideInset = 0.3f;
+
     // A sticker this near its place on the glass is let be: it already sits where the carry would put it.
     private const float AtPlace = 0.01f;
 
@@ -170,7 +173,7 @@ public sealed class StickerLanding : Script
         return best;
     }
 
-    // The glass's mesh bounds as the camera shows them, in logical pixels, pulled in a little from the outline.
+    // The glass's mesh bounds as the camera shows them, in logical pixels, pulled in from the outline.
     private UIRect? GlassOnScreen(Transform glass, Camera camera)
     {
         if (glass.GameObject.GetComponent<MeshFilter>()?.Mesh is not { } mesh) return null;
@@ -187,7 +190,9 @@ public sealed class StickerLanding : Script
             max = Vector2.Max(max, new Vector2(s.X, s.Y));
         }
 
-        var inset = (max - min) * 0.12f;
+        // Across, the box is wider than the round outline and the wall turns away toward it: a sticker let go out
+        // to the side lands on the glass's front third, where it faces the camera, rather than edge-on at the rim.
+        var inset = (max - min) * new Vector2(SideInset, 0.12f);
         return UIRect.FromMinMax(min + inset, max - inset);
     }
 }

@@ -123,6 +123,10 @@ public class GuidedStageTests
         Assert.Same(d.LongGlass06!.Transform, sticker.Transform.Parent);
         Assert.True(sticker.over, $"{spot}: not landed");
         Assert.True(sticker.GetComponent<DecalProjector>()!.HasGeometry, $"{spot}: its picture is not on the glass");
+        // On the glass's front, facing the camera: a sticker put on the silhouette shows edge-on, a sliver.
+        var toCamera = Vector3.Normalize(p.Runtime.CurrentScene.MainCamera!.Transform.Position - sticker.Transform.Position);
+        float facing = Vector3.Dot(sticker.Transform.Up, toCamera);
+        Assert.True(facing > 0.7f, $"{spot}: the sticker faces {MathF.Acos(Math.Clamp(facing, -1f, 1f)) * 180f / MathF.PI:0}° away from the camera");
         Assert.Equal(1, d.FFTDADINum);
         Assert.Equal("1 / 4", TextPlates.Label(hints.counter!).Content);
         Assert.False(hints.stickerHint.ActiveInHierarchy, "the hint leaves once the player has pressed");
