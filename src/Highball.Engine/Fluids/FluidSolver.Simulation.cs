@@ -7,7 +7,7 @@ namespace Highball.Engine.Fluids;
 public sealed partial class FluidSolver
 {
     // Particles per unit of work: the per-chunk results (bounds, contacts) are combined in chunk order, so the
-    // outcome is the same on any number of threads.
+    // outcome is the same on any number of threads. A whole number of the neighbour lists' blocks of eight.
     private const int Chunk = 64;
 
     private readonly SpatialHash _hash = new();
@@ -22,6 +22,9 @@ public sealed partial class FluidSolver
     private Vector3[] _spare = [];
     private Vector3[] _pos = [], _next = [];
     private float[] _lambda = [];
+
+    // By sorted slot, from the eight-wide lambda pass: position and lambda together.
+    private Vector4[] _packed = [];
     private int[] _index = [];
 
     // Per chunk: bounds of the start and predicted positions (min, max, predicted min, predicted max).
@@ -187,9 +190,11 @@ public sealed partial class FluidSolver
             int size = Math.Max(n, _ahead.Length * 2);
             _ahead = new Vector3[size];
             _start = new Vector3[size];
-            _velocity = new Vector3[size];
-            _spare = new Vector3[size];
+            // One more than needed: the eight-wide passes read each entry as four floats.
+            _velocity = new Vector3[size + 1];
+            _spare = new Vector3[size + 1];
             _lambda = new float[size];
+            _packed = new Vector4[size];
             _index = new int[size];
         }
 
@@ -273,24 +278,24 @@ public sealed partial class FluidSolver
             float density = self;
             float gradSq = 0f;
             var gradI = Vector3.Zero;
-            var neighbours = _hash.Neighbours(s);
+            var neighbours = _hash.NeighbourLists;
             // The gradient's scale per pair is kept for the correction pass, which sees the same positions.
-            var factors = _hash.PairsOf(s);
-            for (int k = 0; k < neighbours.Length; k++)
+            var factors = _hash.PairScratch;
+            for (int k = 0, count = _hash.NeighbourCount(s); k < count; k++)
             {
-                var d = pi - positions[neighbours[k]];
+                var d = pi - positions[neighbours[SpatialHash.PairAt(s, k)]];
                 float r2 = d.LengthSquared();
                 density += Poly6(r2);
                 float r = MathF.Sqrt(r2);
                 if (r <= 1e-9f || r >= hh)
                 {
-                    factors[k] = NoGradient;
+                    factors[SpatialHash.PairAt(s, k)] = NoGradient;
                     continue;
                 }
 
                 float q = hh - r;
                 float factor = -spiky * q * q / r;
-                factors[k] = factor;
+                factors[SpatialHash.PairAt(s, k)] = factor;
                 var g = d * factor * invRest;
                 gradI += g;
                 gradSq += g.LengthSquared();
@@ -315,14 +320,14 @@ public sealed partial class FluidSolver
             var pi = positions[s];
             float li = _lambda[s];
             var dp = Vector3.Zero;
-            var neighbours = _hash.Neighbours(s);
-            var factors = _hash.PairsOf(s);
-            for (int k = 0; k < neighbours.Length; k++)
+            var neighbours = _hash.NeighbourLists;
+            var factors = _hash.PairScratch;
+            for (int k = 0, count = _hash.NeighbourCount(s); k < count; k++)
             {
-                int t = neighbours[k];
+                int t = neighbours[SpatialHash.PairAt(s, k)];
                 float lj = _lambda[t];
                 if (li == 0f && lj == 0f) continue;
-                float factor = factors[k];
+                float factor = factors[SpatialHash.PairAt(s, k)];
                 var g = factor == NoGradient ? Vector3.Zero : (pi - positions[t]) * factor;
                 dp += (li + lj) * g;
             }
@@ -359,7 +364,12 @@ public sealed partial class FluidSolver
             var pi = positions[s];
             var vi = _velocity[s];
             var sum = Vector3.Zero;
-            foreach (int t in _hash.Neighbours(s)) sum += (_velocity[t] - vi) * Poly6((pi - positions[t]).LengthSquared());
+            var neighbours = _hash.NeighbourLists;
+            for (int k = 0, count = _hash.NeighbourCount(s); k < count; k++)
+            {
+                int t = neighbours[SpatialHash.PairAt(s, k)];
+                sum += (_velocity[t] - vi) * Poly6((pi - positions[t]).LengthSquared());
+            }
             int i = _index[s];
             _velocities[i] = vi + sum * c;
             _positions[i] = pi;
