@@ -30,7 +30,7 @@ public sealed partial class FluidSolver
     // Per chunk: bounds of the start and predicted positions (min, max, predicted min, predicted max).
     private Vector3[] _chunkBounds = [];
     private float _substep;
-    private Action<int>? _predict, _sortedIn, _lambdas, _lambdasWide, _corrections, _correctionsWide, _velocitiesFromMoves, _smooth, _smoothWide, _writeBack;
+    private Action<int>? _predict, _sortedIn, _sortedInLambdas, _lambdas, _lambdasWide, _corrections, _correctionsWide, _velocitiesFromMoves, _smooth, _smoothWide, _writeBack;
     private bool _kernelDirty = true;
     private float _h, _h2, _poly6, _spikyGrad, _restDensity, _relaxation;
 
@@ -165,15 +165,16 @@ public sealed partial class FluidSolver
 
         _hash.Build(_ahead.AsSpan(0, n), aheadMin, aheadMax, _h);
         _hash.SetRadius(_h);
-        ForChunks(n, _sortedIn ??= SortedInChunk);
 
         // Each pass ends where all threads meet, which costs most on a busy machine: passes are fused where
-        // the data allow (a move with its correction, velocities with collisions, the write-back with smoothing).
+        // the data allow (the neighbour search with the first lambdas, which need only each particle's own
+        // list; a move with its correction; velocities with collisions; the write-back with smoothing).
         _pos = _hash.Positions;
         _next = _spare;
+        ForChunks(n, Iterations > 0 ? _sortedInLambdas ??= SortedInLambdaChunk : _sortedIn ??= SortedInChunk);
         for (int it = 0; it < Iterations; it++)
         {
-            ForChunks(n, Wide ? _lambdasWide ??= LambdaChunkWide : _lambdas ??= LambdaChunk);
+            if (it > 0) ForChunks(n, Wide ? _lambdasWide ??= LambdaChunkWide : _lambdas ??= LambdaChunk);
             ForChunks(n, Wide ? _correctionsWide ??= CorrectionChunkWide : _corrections ??= CorrectionChunk);
             (_pos, _next) = (_next, _pos);
         }
@@ -263,6 +264,13 @@ public sealed partial class FluidSolver
         }
 
         _hash.FindNeighbours(from, to, Wide);
+    }
+
+    private void SortedInLambdaChunk(int chunk)
+    {
+        SortedInChunk(chunk);
+        if (Wide) LambdaChunkWide(chunk);
+        else LambdaChunk(chunk);
     }
 
     private void LambdaChunk(int chunk)
