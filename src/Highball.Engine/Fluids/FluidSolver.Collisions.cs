@@ -71,10 +71,12 @@ public sealed partial class FluidSolver
         var slotOf = _hash.SlotOf;
         var positions = _pos;
         float inv = 1f / _substep;
+        int colliders = _near.Count;
+        Span<float> gaps = colliders <= 128 ? stackalloc float[2 * colliders] : new float[2 * colliders];
         for (int a = from; a < to; a++)
         {
             int s = slotOf[a];
-            var end = Collide(_active[a], _start[s], positions[s], contacts);
+            var end = Collide(_active[a], _start[s], positions[s], contacts, gaps);
             positions[s] = end;
             _velocity[s] = (end - _start[s]) * inv;
         }
@@ -84,19 +86,34 @@ public sealed partial class FluidSolver
     /// Sweeps a particle from where it was to where the density solve put it, so it cannot pass through a thin
     /// wall in one substep, then pushes it out of any box, sphere or capsule it still overlaps; returns where it ends.
     /// </summary>
-    private Vector3 Collide(int i, Vector3 from, Vector3 to, List<FluidContact> contacts)
+    /// <remarks>
+    /// What depends only on where the particle starts is found once per collider, in <paramref name="gaps"/>:
+    /// the squared distance to the collider's box, then the signed distance from its surface once asked.
+    /// </remarks>
+    private Vector3 Collide(int i, Vector3 from, Vector3 to, List<FluidContact> contacts, Span<float> gaps)
     {
+        // By reference: a snapshot holds a matrix and object references, too big to copy per particle.
+        var near = CollectionsMarshal.AsSpan(_near);
+        var boxes = CollectionsMarshal.AsSpan(_nearBoxes);
+        var boxGaps = gaps[..near.Length];
+        var startGaps = gaps.Slice(near.Length, near.Length);
+        for (int k = 0; k < near.Length; k++)
+        {
+            boxGaps[k] = Vector3.DistanceSquared(from, Vector3.Clamp(from, boxes[k].Min, boxes[k].Max));
+            startGaps[k] = float.NaN;
+        }
+
+        float len = (to - from).Length();
         // Pushing a particle out of one collider can push it into another (a corner): repeat until settled,
         // alternating projections converge on the corner.
         for (int pass = 0; pass < 3; pass++)
         {
             bool moved = false;
-            // By reference: a snapshot holds a matrix and object references, too big to copy per particle.
-            var near = CollectionsMarshal.AsSpan(_near);
-            var boxes = CollectionsMarshal.AsSpan(_nearBoxes);
             for (int k = 0; k < near.Length; k++)
             {
-                moved |= CollideWith(near[k], boxes[k], i, from, ref to, contacts);
+                if (!CollideWith(near[k], boxGaps[k], ref startGaps[k], i, from, len, ref to, contacts)) continue;
+                moved = true;
+                len = (to - from).Length();
             }
 
             if (!moved) break;
@@ -105,23 +122,23 @@ public sealed partial class FluidSolver
         return to;
     }
 
-    private bool CollideWith(in ColliderSnapshot shape, (Vector3 Min, Vector3 Max) box, int i, Vector3 from, ref Vector3 to, List<FluidContact> contacts)
+    private bool CollideWith(in ColliderSnapshot shape, float boxGap, ref float startGap, int i, Vector3 from, float len, ref Vector3 to, List<FluidContact> contacts)
     {
         float r = _radius;
-        var move = to - from;
-        float len = move.Length();
         // Most particles are far from most colliders: a box around the collider answers that for a few flops.
         float reach = len + r;
-        if (Vector3.DistanceSquared(from, Vector3.Clamp(from, box.Min, box.Max)) > reach * reach) return false;
+        if (boxGap > reach * reach) return false;
         if (!shape.MayTouch(from, len + r)) return false;
         // A box, sphere or capsule farther from the start than the move can reach is neither crossed nor touched.
         var c = shape.Collider;
-        bool primitive = shape.ClosestPoint(from, out var start);
-        if (primitive && start.SignedDistance > len + r) return false;
+        bool primitive = shape.HasClosestPoint;
+        if (primitive && float.IsNaN(startGap)) startGap = shape.ClosestPoint(from, out var start) ? start.SignedDistance : float.NaN;
+        if (primitive && startGap > len + r) return false;
         bool moved = false;
+        var move = to - from;
         var dir = len > 1e-7f ? move / len : -Vector3.UnitY;
         // The sweep matters only where the move could reach the surface; resting particles skip it.
-        bool mayCross = !primitive || start.SignedDistance <= len;
+        bool mayCross = !primitive || startGap <= len;
         if (mayCross && shape.Raycast(from, dir, len + r, out var hit))
         {
             var n = hit.Normal;
