@@ -30,7 +30,8 @@ public sealed partial class FluidSolver
     // Per chunk: bounds of the start and predicted positions (min, max, predicted min, predicted max).
     private Vector3[] _chunkBounds = [];
     private float _substep;
-    private Action<int>? _predict, _sortedIn, _sortedInLambdas, _lambdas, _lambdasWide, _corrections, _correctionsWide, _velocitiesFromMoves, _smooth, _smoothWide, _writeBack;
+    private Action<int>? _predict, _sortedIn, _sortedInLambdas, _lambdas, _lambdasWide, _corrections, _correctionsWide, _correctAndFinish, _finish, _smooth, _smoothWide, _writeBack;
+    private Action? _gatherContacts;
     private bool _kernelDirty = true;
     private float _h, _h2, _poly6, _spikyGrad, _restDensity, _relaxation;
 
@@ -165,23 +166,34 @@ public sealed partial class FluidSolver
 
         _hash.Build(_ahead.AsSpan(0, n), aheadMin, aheadMax, _h);
         _hash.SetRadius(_h);
+        var colliders = world is null ? NearColliders.None : FindNearColliders(world, min, max);
+        _collideInPlace = colliders == NearColliders.SafeOnThreads;
 
         // Each pass ends where all threads meet, which costs most on a busy machine: passes are fused where
         // the data allow (the neighbour search with the first lambdas, which need only each particle's own
-        // list; a move with its correction; velocities with collisions; the write-back with smoothing).
+        // list; a move with its correction; the last correction with the collisions and velocities, unless a
+        // mesh needs them on one thread in turn; the write-back with smoothing).
         _pos = _hash.Positions;
         _next = _spare;
         ForChunks(n, Iterations > 0 ? _sortedInLambdas ??= SortedInLambdaChunk : _sortedIn ??= SortedInChunk);
+        bool fuseFinish = colliders != NearColliders.OneThread;
         for (int it = 0; it < Iterations; it++)
         {
             if (it > 0) ForChunks(n, Wide ? _lambdasWide ??= LambdaChunkWide : _lambdas ??= LambdaChunk);
-            ForChunks(n, Wide ? _correctionsWide ??= CorrectionChunkWide : _corrections ??= CorrectionChunk);
+            if (fuseFinish && it == Iterations - 1) ForChunks(n, _correctAndFinish ??= CorrectAndFinishChunk);
+            else ForChunks(n, Wide ? _correctionsWide ??= CorrectionChunkWide : _corrections ??= CorrectionChunk);
             (_pos, _next) = (_next, _pos);
         }
 
-        if (world is null || !CollideAll(world, min, max)) ForChunks(n, _velocitiesFromMoves ??= VelocityChunk);
+        if (!fuseFinish) CollideInOrder();
+        else if (Iterations <= 0) ForChunks(n, _finish ??= FinishChunk);
+        // Listing the contacts in order is one thread's work, and the last pass touches none of its data: for
+        // many particles, it runs beside that pass.
+        var gather = _collideInPlace && n >= ParallelFrom ? Task.Run(_gatherContacts ??= GatherContacts) : null;
+        if (_collideInPlace && gather is null) GatherContacts();
         if (Viscosity > 0f) ForChunks(n, Wide ? _smoothWide ??= SmoothChunkWide : _smooth ??= SmoothChunk);
         else ForChunks(n, _writeBack ??= WriteBackChunk);
+        gather?.Wait();
     }
 
     private void EnsureScratch(int n)
@@ -353,10 +365,25 @@ public sealed partial class FluidSolver
         _next[s] = position + dp;
     }
 
-    private void VelocityChunk(int chunk)
+    private void CorrectAndFinishChunk(int chunk)
+    {
+        if (Wide) CorrectionChunkWide(chunk);
+        else CorrectionChunk(chunk);
+        Finish(chunk, _next);
+    }
+
+    private void FinishChunk(int chunk) => Finish(chunk, _pos);
+
+    /// <summary>Collides each particle of the chunk where colliders are near, and sets its velocity from its move.</summary>
+    private void Finish(int chunk, Vector3[] positions)
     {
         int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
-        var positions = _pos;
+        if (_collideInPlace)
+        {
+            CollideSlots(chunk, positions);
+            return;
+        }
+
         float inv = 1f / _substep;
         for (int s = from; s < to; s++) _velocity[s] = (positions[s] - _start[s]) * inv;
     }
