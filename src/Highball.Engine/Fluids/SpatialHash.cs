@@ -28,7 +28,8 @@ internal sealed class SpatialHash
     private Vector3 _origin;
     private float _inverseCell;
     private int _nx, _ny, _nz;
-    private float _radiusSquared;
+    private float _radiusSquared, _reachCells;
+    private bool _trim;
 
     // The built positions again, one array per axis (eight floats of padding), for the eight-wide distance test.
     private float[] _x = [], _y = [], _z = [];
@@ -59,8 +60,11 @@ internal sealed class SpatialHash
         _nx = Axis(span.X);
         _ny = Axis(span.Y);
         _nz = Axis(span.Z);
+        // Every particle inside the grid (no axis capped) lets the search skip cells by their distance.
+        _trim = float.IsFinite(span.X + span.Y + span.Z) && Math.Max(span.X, Math.Max(span.Y, span.Z)) < MaxCellsPerAxis - 1;
         while ((long)_nx * _ny * _nz > MaxCells)
         {
+            _trim = false;
             // Shrink the longest axis: its far particles crowd into the border cells instead.
             if (_nx >= _ny && _nx >= _nz) _nx = Math.Max(1, _nx / 2);
             else if (_ny >= _nz) _ny = Math.Max(1, _ny / 2);
@@ -133,7 +137,40 @@ internal sealed class SpatialHash
     }
 
     /// <summary>Sets the neighbour distance for the next <see cref="FindNeighbours"/>.</summary>
-    public void SetRadius(float radius) => _radiusSquared = radius * radius;
+    public void SetRadius(float radius)
+    {
+        _radiusSquared = radius * radius;
+        // In cells, widened a little: a cell is skipped only when clearly out of reach, whatever the rounding.
+        _reachCells = _radiusSquared * _inverseCell * _inverseCell * 1.002f + 1e-6f;
+    }
+
+    /// <summary>
+    /// How far, in cells, a point at <paramref name="u"/> (in cells, inside cell <paramref name="c"/>) is from the
+    /// cell <paramref name="k"/> next to it or its own, less a margin for rounding: no particle of that cell is nearer.
+    /// </summary>
+    private static float Gap(float u, int c, int k) =>
+        k < c ? MathF.Max(0f, u - c - TrimMargin) : k > c ? MathF.Max(0f, c + 1 - u - TrimMargin) : 0f;
+
+    private const float TrimMargin = 1e-3f;
+
+    /// <summary>
+    /// The first and last cell along x of the row (<paramref name="y"/>, <paramref name="z"/>) that may hold
+    /// neighbours of a point at <paramref name="u"/> (in cells) in cell (<paramref name="cx"/>, <paramref name="cy"/>,
+    /// <paramref name="cz"/>); false when none can. Cells dropped hold only particles out of reach, so the lists
+    /// are the same as from a scan of all three.
+    /// </summary>
+    private bool RowReach(Vector3 u, int cx, int cy, int cz, int y, int z, ref int x0, ref int x1)
+    {
+        if (!_trim) return true;
+        float gy = Gap(u.Y, cy, y), gz = Gap(u.Z, cz, z);
+        float yz = gy * gy + gz * gz;
+        if (yz >= _reachCells) return false;
+        if (x0 < cx && Square(Gap(u.X, cx, x0)) + yz >= _reachCells) x0 = cx;
+        if (x1 > cx && Square(Gap(u.X, cx, x1)) + yz >= _reachCells) x1 = cx;
+        return true;
+    }
+
+    private static float Square(float v) => v * v;
 
     /// <summary>
     /// The store of every slot's neighbour list (sorted slots, nearest cells' rows first), laid out as
@@ -155,7 +192,7 @@ internal sealed class SpatialHash
         var p = positions[s];
         float radiusSquared = _radiusSquared;
         var (cx, cy, cz) = Coords(p);
-        int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, _nx - 1);
+        var u = (p - _origin) * _inverseCell;
         int count = 0;
         ref int list = ref MemoryMarshal.GetReference(found);
         ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
@@ -163,6 +200,8 @@ internal sealed class SpatialHash
         for (int z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, _nz - 1); z++)
             for (int y = Math.Max(cy - 1, 0); y <= Math.Min(cy + 1, _ny - 1); y++)
             {
+                int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, _nx - 1);
+                if (!RowReach(u, cx, cy, cz, y, z, ref x0, ref x1)) continue;
                 // The three cells of a row along x are contiguous in the sorted order.
                 int row = (z * _ny + y) * _nx;
                 for (int t = Unsafe.Add(ref cellStart, row + x0), end = Unsafe.Add(ref cellStart, row + x1 + 1); t < end; t++)
@@ -193,7 +232,7 @@ internal sealed class SpatialHash
         var reach = Vector256.Create(_radiusSquared);
         var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
         var (cx, cy, cz) = Coords(p);
-        int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, _nx - 1);
+        var u = (p - _origin) * _inverseCell;
         int count = 0;
         ref int list = ref MemoryMarshal.GetReference(found);
         ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
@@ -204,6 +243,8 @@ internal sealed class SpatialHash
         for (int z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, _nz - 1); z++)
             for (int y = Math.Max(cy - 1, 0); y <= Math.Min(cy + 1, _ny - 1); y++)
             {
+                int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, _nx - 1);
+                if (!RowReach(u, cx, cy, cz, y, z, ref x0, ref x1)) continue;
                 int row = (z * _ny + y) * _nx;
                 int end = Unsafe.Add(ref cellStart, row + x1 + 1);
                 for (int t = Unsafe.Add(ref cellStart, row + x0); t < end; t += 8)
