@@ -16,18 +16,12 @@ public sealed partial class FluidSolver
     /// <summary>Whether the sums run eight particles wide (where the processor can); tests turn it off to compare.</summary>
     internal bool Wide = Avx2.IsSupported;
 
-    /// <summary>The sorted slots of one block of eight lanes, and which of them hold a particle.</summary>
-    private readonly struct Block
+    /// <summary>The sorted slots of the block of eight lanes from <paramref name="first"/>; lanes at or past <paramref name="end"/> hold the first.</summary>
+    private static Vector256<int> Slots(int first, int end)
     {
-        public readonly Vector256<int> Self, Live;
-
-        public Block(int first, int end)
-        {
-            var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-            Live = Vector256.LessThan(lane, Vector256.Create(end - first));
-            // Empty lanes read the first slot, so every address stays in range.
-            Self = Vector256.Create(first) + (lane & Live);
-        }
+        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        // Empty lanes read the first slot, so every address stays in range.
+        return Vector256.Create(first) + (lane & Vector256.LessThan(lane, Vector256.Create(end - first)));
     }
 
     /// <summary>The lanes' neighbour counts (zero in empty lanes) and the largest of them.</summary>
@@ -99,10 +93,10 @@ public sealed partial class FluidSolver
             float* coords = (float*)p;
             for (int s0 = from; s0 < to; s0 += 8)
             {
-                var block = new Block(s0, to);
+                var slots = Slots(s0, to);
                 int most = Counts(counts, s0, out var count);
                 int* list = lists + s0 * SpatialHash.MaxNeighbours;
-                var at = block.Self * 3;
+                var at = slots * 3;
                 var px = Avx2.GatherVector256(coords, at, 4);
                 var py = Avx2.GatherVector256(coords + 1, at, 4);
                 var pz = Avx2.GatherVector256(coords + 2, at, 4);
@@ -168,14 +162,14 @@ public sealed partial class FluidSolver
             float* coords = (float*)p;
             for (int s0 = from; s0 < to; s0 += 8)
             {
-                var block = new Block(s0, to);
+                var slots = Slots(s0, to);
                 int most = Counts(counts, s0, out var count);
                 int* list = lists + s0 * SpatialHash.MaxNeighbours;
-                var at = block.Self * 3;
+                var at = slots * 3;
                 var px = Avx2.GatherVector256(coords, at, 4);
                 var py = Avx2.GatherVector256(coords + 1, at, 4);
                 var pz = Avx2.GatherVector256(coords + 2, at, 4);
-                var li = Avx2.GatherVector256(lambdas, block.Self, 4);
+                var li = Avx2.GatherVector256(lambdas, slots, 4);
                 var liZero = Vector256.Equals(li, Vector256<float>.Zero);
                 var dx = Vector256<float>.Zero;
                 var dy = Vector256<float>.Zero;
@@ -219,10 +213,10 @@ public sealed partial class FluidSolver
             float* speeds = (float*)v;
             for (int s0 = from; s0 < to; s0 += 8)
             {
-                var block = new Block(s0, to);
+                var slots = Slots(s0, to);
                 int most = Counts(counts, s0, out var count);
                 int* list = lists + s0 * SpatialHash.MaxNeighbours;
-                var at = block.Self * 3;
+                var at = slots * 3;
                 var px = Avx2.GatherVector256(coords, at, 4);
                 var py = Avx2.GatherVector256(coords + 1, at, 4);
                 var pz = Avx2.GatherVector256(coords + 2, at, 4);
