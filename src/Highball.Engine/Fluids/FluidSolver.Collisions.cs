@@ -14,17 +14,21 @@ public sealed partial class FluidSolver
     private List<FluidContact>[] _chunkContacts = [];
     private Action<int>? _collide;
 
+    private enum NearColliders { None, SafeOnThreads, OneThread }
+
+    private bool _collideInPlace;
+    private int[] _contactStart = [];
+
     /// <summary>
-    /// Stops the particles at the colliders near the substep's bounds [<paramref name="min"/>, <paramref name="max"/>],
-    /// in active-list order, and sets their velocities from their moves; false when no collider is near (and
-    /// nothing was done). Each chunk collects its own contacts, appended chunk by chunk, so the event lists
-    /// them in the same order on any number of threads.
+    /// Takes the colliders near the substep's bounds [<paramref name="min"/>, <paramref name="max"/>]: none; only
+    /// boxes, spheres and capsules, whose queries any number of threads may share; or a mesh as well, whose ray
+    /// caster indexes its triangles on demand and must be asked from one thread at a time.
     /// </summary>
-    private bool CollideAll(PhysicsWorld world, Vector3 min, Vector3 max)
+    private NearColliders FindNearColliders(PhysicsWorld world, Vector3 min, Vector3 max)
     {
         float pad = _radius * 2f;
         world.CollidersNear(min - new Vector3(pad), max + new Vector3(pad), CollisionLayerMask, _nearColliders);
-        if (_nearColliders.Count == 0) return false;
+        if (_nearColliders.Count == 0) return NearColliders.None;
         _near.Clear();
         _nearBoxes.Clear();
         bool primitivesOnly = true;
@@ -38,8 +42,7 @@ public sealed partial class FluidSolver
             if (snapshot.HasClosestPoint) snapshot.Raycast(Vector3.Zero, Vector3.UnitY, 0f, out _);
         }
 
-        int n = _activeCount;
-        int chunks = ChunkCount(n);
+        int chunks = ChunkCount(_activeCount);
         if (_chunkContacts.Length < chunks)
         {
             int old = _chunkContacts.Length;
@@ -47,21 +50,23 @@ public sealed partial class FluidSolver
             for (int c = old; c < _chunkContacts.Length; c++) _chunkContacts[c] = [];
         }
 
-        // A mesh's ray caster indexes its triangles on demand and is not safe to share between threads.
-        var collide = _collide ??= CollideChunk;
-        if (primitivesOnly) ForChunks(n, collide);
-        else
-        {
-            for (int c = 0; c < chunks; c++) collide(c);
-        }
+        return primitivesOnly ? NearColliders.SafeOnThreads : NearColliders.OneThread;
+    }
 
+    /// <summary>
+    /// On one thread, in active-list order: stops the particles at the near colliders (a mesh among them) and
+    /// sets their velocities from their moves, or only the velocities when no collider is near.
+    /// </summary>
+    private void CollideInOrder()
+    {
+        int chunks = ChunkCount(_activeCount);
+        var collide = _collide ??= CollideChunk;
+        for (int c = 0; c < chunks; c++) collide(c);
         for (int c = 0; c < chunks; c++)
         {
             _contacts.AddRange(_chunkContacts[c]);
             _chunkContacts[c].Clear();
         }
-
-        return true;
     }
 
     private void CollideChunk(int chunk)
@@ -71,32 +76,92 @@ public sealed partial class FluidSolver
         var slotOf = _hash.SlotOf;
         var positions = _pos;
         float inv = 1f / _substep;
+        int colliders = _near.Count;
+        Span<float> gaps = colliders <= 128 ? stackalloc float[2 * colliders] : new float[2 * colliders];
         for (int a = from; a < to; a++)
         {
             int s = slotOf[a];
-            var end = Collide(_active[a], _start[s], positions[s], contacts);
+            var end = Collide(_active[a], _start[s], positions[s], contacts, gaps);
             positions[s] = end;
             _velocity[s] = (end - _start[s]) * inv;
         }
     }
 
     /// <summary>
-    /// Sweeps a particle from where it was to where the density solve put it, so it cannot pass through a thin
-    /// wall in one substep, then pushes it out of any box, sphere or capsule it still overlaps; returns where it ends.
+    /// As <see cref="CollideChunk"/> for the chunk's sorted slots, on any thread: each particle collides alone,
+    /// and <see cref="GatherContacts"/> then lists the contacts in active-list order.
     /// </summary>
-    private Vector3 Collide(int i, Vector3 from, Vector3 to, List<FluidContact> contacts)
+    private void CollideSlots(int chunk, Vector3[] positions)
     {
+        int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
+        var contacts = _chunkContacts[chunk];
+        float inv = 1f / _substep;
+        int colliders = _near.Count;
+        Span<float> gaps = colliders <= 128 ? stackalloc float[2 * colliders] : new float[2 * colliders];
+        for (int s = from; s < to; s++)
+        {
+            var end = Collide(_index[s], _start[s], positions[s], contacts, gaps);
+            positions[s] = end;
+            _velocity[s] = (end - _start[s]) * inv;
+        }
+    }
+
+    /// <summary>
+    /// Appends the contacts found by sorted slot in active-list order, each particle's in the order it met
+    /// them: the list the one-thread pass in active order gives, whatever the threads.
+    /// </summary>
+    private void GatherContacts()
+    {
+        int n = _activeCount, chunks = ChunkCount(n), total = 0;
+        if (_contactStart.Length < n + 1) _contactStart = new int[Math.Max(n + 1, _contactStart.Length * 2)];
+        var start = _contactStart.AsSpan(0, n + 1);
+        start.Clear();
+        for (int c = 0; c < chunks; c++)
+        {
+            foreach (var contact in CollectionsMarshal.AsSpan(_chunkContacts[c])) start[_activeSlot[contact.ParticleIndex] + 1]++;
+            total += _chunkContacts[c].Count;
+        }
+
+        if (total == 0) return;
+        for (int a = 0; a < n; a++) start[a + 1] += start[a];
+        int old = _contacts.Count;
+        CollectionsMarshal.SetCount(_contacts, old + total);
+        var into = CollectionsMarshal.AsSpan(_contacts)[old..];
+        for (int c = 0; c < chunks; c++)
+        {
+            foreach (var contact in CollectionsMarshal.AsSpan(_chunkContacts[c])) into[start[_activeSlot[contact.ParticleIndex]]++] = contact;
+            _chunkContacts[c].Clear();
+        }
+    }
+
+    /// <remarks>
+    /// What depends only on where the particle starts is found once per collider, in <paramref name="gaps"/>:
+    /// the squared distance to the collider's box, then the signed distance from its surface once asked.
+    /// </remarks>
+    private Vector3 Collide(int i, Vector3 from, Vector3 to, List<FluidContact> contacts, Span<float> gaps)
+    {
+        // By reference: a snapshot holds a matrix and object references, too big to copy per particle.
+        var near = CollectionsMarshal.AsSpan(_near);
+        var boxes = CollectionsMarshal.AsSpan(_nearBoxes);
+        var boxGaps = gaps[..near.Length];
+        var startGaps = gaps.Slice(near.Length, near.Length);
+        for (int k = 0; k < near.Length; k++)
+        {
+            boxGaps[k] = Vector3.DistanceSquared(from, Vector3.Clamp(from, boxes[k].Min, boxes[k].Max));
+            startGaps[k] = float.NaN;
+        }
+
+        float len = (to - from).Length();
         // Pushing a particle out of one collider can push it into another (a corner): repeat until settled,
         // alternating projections converge on the corner.
         for (int pass = 0; pass < 3; pass++)
         {
             bool moved = false;
-            // By reference: a snapshot holds a matrix and object references, too big to copy per particle.
-            var near = CollectionsMarshal.AsSpan(_near);
-            var boxes = CollectionsMarshal.AsSpan(_nearBoxes);
             for (int k = 0; k < near.Length; k++)
             {
-                moved |= CollideWith(near[k], boxes[k], i, from, ref to, contacts);
+                if (!CollideWith(near[k], boxGaps[k], ref startGaps[k], i, from, len, ref to, contacts)) continue;
+                moved = true;
+                len = (to - from).Length();
             }
 
             if (!moved) break;
@@ -105,23 +170,23 @@ public sealed partial class FluidSolver
         return to;
     }
 
-    private bool CollideWith(in ColliderSnapshot shape, (Vector3 Min, Vector3 Max) box, int i, Vector3 from, ref Vector3 to, List<FluidContact> contacts)
+    private bool CollideWith(in ColliderSnapshot shape, float boxGap, ref float startGap, int i, Vector3 from, float len, ref Vector3 to, List<FluidContact> contacts)
     {
         float r = _radius;
-        var move = to - from;
-        float len = move.Length();
         // Most particles are far from most colliders: a box around the collider answers that for a few flops.
         float reach = len + r;
-        if (Vector3.DistanceSquared(from, Vector3.Clamp(from, box.Min, box.Max)) > reach * reach) return false;
+        if (boxGap > reach * reach) return false;
         if (!shape.MayTouch(from, len + r)) return false;
         // A box, sphere or capsule farther from the start than the move can reach is neither crossed nor touched.
         var c = shape.Collider;
-        bool primitive = shape.ClosestPoint(from, out var start);
-        if (primitive && start.SignedDistance > len + r) return false;
+        bool primitive = shape.HasClosestPoint;
+        if (primitive && float.IsNaN(startGap)) startGap = shape.ClosestPoint(from, out var start) ? start.SignedDistance : float.NaN;
+        if (primitive && startGap > len + r) return false;
         bool moved = false;
+        var move = to - from;
         var dir = len > 1e-7f ? move / len : -Vector3.UnitY;
         // The sweep matters only where the move could reach the surface; resting particles skip it.
-        bool mayCross = !primitive || start.SignedDistance <= len;
+        bool mayCross = !primitive || startGap <= len;
         if (mayCross && shape.Raycast(from, dir, len + r, out var hit))
         {
             var n = hit.Normal;

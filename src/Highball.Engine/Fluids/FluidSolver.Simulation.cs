@@ -7,7 +7,7 @@ namespace Highball.Engine.Fluids;
 public sealed partial class FluidSolver
 {
     // Particles per unit of work: the per-chunk results (bounds, contacts) are combined in chunk order, so the
-    // outcome is the same on any number of threads.
+    // outcome is the same on any number of threads. A whole number of the neighbour lists' blocks of eight.
     private const int Chunk = 64;
 
     private readonly SpatialHash _hash = new();
@@ -22,12 +22,16 @@ public sealed partial class FluidSolver
     private Vector3[] _spare = [];
     private Vector3[] _pos = [], _next = [];
     private float[] _lambda = [];
+
+    // By sorted slot, from the eight-wide lambda pass: position and lambda together.
+    private Vector4[] _packed = [];
     private int[] _index = [];
 
     // Per chunk: bounds of the start and predicted positions (min, max, predicted min, predicted max).
     private Vector3[] _chunkBounds = [];
     private float _substep;
-    private Action<int>? _predict, _sortedIn, _lambdas, _lambdasWide, _corrections, _correctionsWide, _velocitiesFromMoves, _smooth, _smoothWide, _writeBack;
+    private Action<int>? _predict, _sortedIn, _sortedInLambdas, _lambdas, _lambdasWide, _corrections, _correctionsWide, _correctAndFinish, _finish, _smooth, _smoothWide, _writeBack;
+    private Action? _gatherContacts;
     private bool _kernelDirty = true;
     private float _h, _h2, _poly6, _spikyGrad, _restDensity, _relaxation;
 
@@ -162,22 +166,34 @@ public sealed partial class FluidSolver
 
         _hash.Build(_ahead.AsSpan(0, n), aheadMin, aheadMax, _h);
         _hash.SetRadius(_h);
-        ForChunks(n, _sortedIn ??= SortedInChunk);
+        var colliders = world is null ? NearColliders.None : FindNearColliders(world, min, max);
+        _collideInPlace = colliders == NearColliders.SafeOnThreads;
 
         // Each pass ends where all threads meet, which costs most on a busy machine: passes are fused where
-        // the data allow (a move with its correction, velocities with collisions, the write-back with smoothing).
+        // the data allow (the neighbour search with the first lambdas, which need only each particle's own
+        // list; a move with its correction; the last correction with the collisions and velocities, unless a
+        // mesh needs them on one thread in turn; the write-back with smoothing).
         _pos = _hash.Positions;
         _next = _spare;
+        ForChunks(n, Iterations > 0 ? _sortedInLambdas ??= SortedInLambdaChunk : _sortedIn ??= SortedInChunk);
+        bool fuseFinish = colliders != NearColliders.OneThread;
         for (int it = 0; it < Iterations; it++)
         {
-            ForChunks(n, Wide ? _lambdasWide ??= LambdaChunkWide : _lambdas ??= LambdaChunk);
-            ForChunks(n, Wide ? _correctionsWide ??= CorrectionChunkWide : _corrections ??= CorrectionChunk);
+            if (it > 0) ForChunks(n, Wide ? _lambdasWide ??= LambdaChunkWide : _lambdas ??= LambdaChunk);
+            if (fuseFinish && it == Iterations - 1) ForChunks(n, _correctAndFinish ??= CorrectAndFinishChunk);
+            else ForChunks(n, Wide ? _correctionsWide ??= CorrectionChunkWide : _corrections ??= CorrectionChunk);
             (_pos, _next) = (_next, _pos);
         }
 
-        if (world is null || !CollideAll(world, min, max)) ForChunks(n, _velocitiesFromMoves ??= VelocityChunk);
+        if (!fuseFinish) CollideInOrder();
+        else if (Iterations <= 0) ForChunks(n, _finish ??= FinishChunk);
+        // Listing the contacts in order is one thread's work, and the last pass touches none of its data: for
+        // many particles, it runs beside that pass.
+        var gather = _collideInPlace && n >= ParallelFrom ? Task.Run(_gatherContacts ??= GatherContacts) : null;
+        if (_collideInPlace && gather is null) GatherContacts();
         if (Viscosity > 0f) ForChunks(n, Wide ? _smoothWide ??= SmoothChunkWide : _smooth ??= SmoothChunk);
         else ForChunks(n, _writeBack ??= WriteBackChunk);
+        gather?.Wait();
     }
 
     private void EnsureScratch(int n)
@@ -187,9 +203,11 @@ public sealed partial class FluidSolver
             int size = Math.Max(n, _ahead.Length * 2);
             _ahead = new Vector3[size];
             _start = new Vector3[size];
-            _velocity = new Vector3[size];
-            _spare = new Vector3[size];
+            // One more than needed: the eight-wide passes read each entry as four floats.
+            _velocity = new Vector3[size + 1];
+            _spare = new Vector3[size + 1];
             _lambda = new float[size];
+            _packed = new Vector4[size];
             _index = new int[size];
         }
 
@@ -260,6 +278,13 @@ public sealed partial class FluidSolver
         _hash.FindNeighbours(from, to, Wide);
     }
 
+    private void SortedInLambdaChunk(int chunk)
+    {
+        SortedInChunk(chunk);
+        if (Wide) LambdaChunkWide(chunk);
+        else LambdaChunk(chunk);
+    }
+
     private void LambdaChunk(int chunk)
     {
         int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
@@ -273,24 +298,24 @@ public sealed partial class FluidSolver
             float density = self;
             float gradSq = 0f;
             var gradI = Vector3.Zero;
-            var neighbours = _hash.Neighbours(s);
+            var neighbours = _hash.NeighbourLists;
             // The gradient's scale per pair is kept for the correction pass, which sees the same positions.
-            var factors = _hash.PairsOf(s);
-            for (int k = 0; k < neighbours.Length; k++)
+            var factors = _hash.PairScratch;
+            for (int k = 0, count = _hash.NeighbourCount(s); k < count; k++)
             {
-                var d = pi - positions[neighbours[k]];
+                var d = pi - positions[neighbours[SpatialHash.PairAt(s, k)]];
                 float r2 = d.LengthSquared();
                 density += Poly6(r2);
                 float r = MathF.Sqrt(r2);
                 if (r <= 1e-9f || r >= hh)
                 {
-                    factors[k] = NoGradient;
+                    factors[SpatialHash.PairAt(s, k)] = NoGradient;
                     continue;
                 }
 
                 float q = hh - r;
                 float factor = -spiky * q * q / r;
-                factors[k] = factor;
+                factors[SpatialHash.PairAt(s, k)] = factor;
                 var g = d * factor * invRest;
                 gradI += g;
                 gradSq += g.LengthSquared();
@@ -315,14 +340,14 @@ public sealed partial class FluidSolver
             var pi = positions[s];
             float li = _lambda[s];
             var dp = Vector3.Zero;
-            var neighbours = _hash.Neighbours(s);
-            var factors = _hash.PairsOf(s);
-            for (int k = 0; k < neighbours.Length; k++)
+            var neighbours = _hash.NeighbourLists;
+            var factors = _hash.PairScratch;
+            for (int k = 0, count = _hash.NeighbourCount(s); k < count; k++)
             {
-                int t = neighbours[k];
+                int t = neighbours[SpatialHash.PairAt(s, k)];
                 float lj = _lambda[t];
                 if (li == 0f && lj == 0f) continue;
-                float factor = factors[k];
+                float factor = factors[SpatialHash.PairAt(s, k)];
                 var g = factor == NoGradient ? Vector3.Zero : (pi - positions[t]) * factor;
                 dp += (li + lj) * g;
             }
@@ -340,10 +365,25 @@ public sealed partial class FluidSolver
         _next[s] = position + dp;
     }
 
-    private void VelocityChunk(int chunk)
+    private void CorrectAndFinishChunk(int chunk)
+    {
+        if (Wide) CorrectionChunkWide(chunk);
+        else CorrectionChunk(chunk);
+        Finish(chunk, _next);
+    }
+
+    private void FinishChunk(int chunk) => Finish(chunk, _pos);
+
+    /// <summary>Collides each particle of the chunk where colliders are near, and sets its velocity from its move.</summary>
+    private void Finish(int chunk, Vector3[] positions)
     {
         int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
-        var positions = _pos;
+        if (_collideInPlace)
+        {
+            CollideSlots(chunk, positions);
+            return;
+        }
+
         float inv = 1f / _substep;
         for (int s = from; s < to; s++) _velocity[s] = (positions[s] - _start[s]) * inv;
     }
@@ -359,7 +399,12 @@ public sealed partial class FluidSolver
             var pi = positions[s];
             var vi = _velocity[s];
             var sum = Vector3.Zero;
-            foreach (int t in _hash.Neighbours(s)) sum += (_velocity[t] - vi) * Poly6((pi - positions[t]).LengthSquared());
+            var neighbours = _hash.NeighbourLists;
+            for (int k = 0, count = _hash.NeighbourCount(s); k < count; k++)
+            {
+                int t = neighbours[SpatialHash.PairAt(s, k)];
+                sum += (_velocity[t] - vi) * Poly6((pi - positions[t]).LengthSquared());
+            }
             int i = _index[s];
             _velocities[i] = vi + sum * c;
             _positions[i] = pi;

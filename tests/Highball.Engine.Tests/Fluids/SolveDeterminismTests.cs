@@ -58,4 +58,56 @@ public class SolveDeterminismTests
         int descents = run.Contacts.Zip(run.Contacts.Skip(1)).Count(p => p.Second.Item1 < p.First.Item1);
         Assert.True(descents < 2 * 25, $"{descents} descents in the contact order");
     }
+
+    /// <summary>
+    /// The splash, with every third particle killed after five steps so the active list is no longer in index
+    /// order; then the next steps' contacts, each as (step, the particle's place in the active list).
+    /// </summary>
+    private static (List<(int, string, Vector3, Vector3)> Contacts, List<(int Step, int Place)> Places) ThinnedSplash(int parallelFrom, bool wide)
+    {
+        using var f = new FluidFixture();
+        f.Solver.ParallelFrom = parallelFrom;
+        f.Solver.Wide &= wide;
+        f.Box(0.3f, 0.8f);
+        var ball = f.Scene.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(0.05f, 0.08f, -0.04f);
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        var ids = f.Block(new Vector3(-0.28f, 0.25f, -0.28f), 12, 8, 12, new Vector3(0.6f, -1f, 0.3f));
+        f.Steps(5);
+        foreach (int i in ids.Where(i => i % 3 == 0)) f.Solver.Kill(i);
+        var place = new Dictionary<int, int>();
+        var active = f.Solver.ActiveIndices;
+        for (int a = 0; a < active.Length; a++) place[active[a]] = a;
+
+        var contacts = new List<(int, string, Vector3, Vector3)>();
+        var places = new List<(int, int)>();
+        int step = 0;
+        f.Solver.OnCollision += (_, e) =>
+        {
+            contacts.AddRange(e.Contacts.Select(c => (c.ParticleIndex, c.Collider.GameObject.Name, c.Point, c.Normal)));
+            places.AddRange(e.Contacts.Select(c => (step, place[c.ParticleIndex])));
+            step++;
+        };
+        f.Steps(20);
+        Assert.Equal(active.Length, f.Solver.ActiveCount);
+        return (contacts, places);
+    }
+
+    // Collisions run by sorted slot on many threads; the event must still list them as a pass in active-list
+    // order would: by place, each substep rising once through the list.
+    [Fact]
+    public void Contacts_ComeInActiveListOrder_AfterDeathsHaveShuffledIt()
+    {
+        var reference = ThinnedSplash(int.MaxValue, wide: false);
+        var run = ThinnedSplash(0, wide: true);
+
+        Assert.True(run.Contacts.Count > 1000, "the splash should touch the floor, walls and ball");
+        Assert.Equal(reference.Contacts, run.Contacts);
+        foreach (var step in run.Places.GroupBy(p => p.Step))
+        {
+            var places = step.Select(p => p.Place).ToArray();
+            int descents = places.Zip(places.Skip(1)).Count(p => p.Second < p.First);
+            Assert.True(descents <= 1, $"step {step.Key}: {descents} descents in the contacts' active-list places (two substeps allow one)");
+        }
+    }
 }
