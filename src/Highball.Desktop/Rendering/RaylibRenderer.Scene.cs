@@ -60,6 +60,7 @@ public sealed partial class RaylibRenderer
         _skinned.Clear();
         ReleaseAllBatches();
         ReleaseStaticLayers();
+        ReleaseGlassPacks();
         Textures.Clear();
         Targets.ReleaseWhere(rt => !_graphics.IsPooled(rt) && !Targets.IsScreen(rt));
         Targets.ReleaseCubemaps();
@@ -133,6 +134,8 @@ public sealed partial class RaylibRenderer
         string section = view.Exclude is null ? "scene " : "cube face ";
         GpuProfile.Mark(section + "set-up");
         if (!collected) Collect(scene, view);
+        PackGlass(_transparent);
+        GpuProfile.Mark(section + "glass packing");
         MergeCopies(_opaque, _bindFrame);
         MergeCopies(_transparent, _bindFrame);
         // Near to far by each object's far side, so backdrops (floor, walls) come last: the software rasteriser
@@ -269,6 +272,7 @@ public sealed partial class RaylibRenderer
         if (!_bound.TryGetValue(shader, out var last) || !ReferenceEquals(last.Material, item.Material) || last.Version != version || last.Frame != _bindFrame)
         {
             MaterialBinder.Bind(shader, item.Program, item.Material, ResolveSampler);
+            if (ReferenceEquals(item.Program, Programs.PackedGlassProgram)) BindPackedGlass(shader, item.Material);
             _bound[shader] = (item.Material, version, _bindFrame);
         }
 

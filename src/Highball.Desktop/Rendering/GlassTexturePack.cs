@@ -1,0 +1,175 @@
+using System.Numerics;
+using Highball.Engine.Rendering;
+using EngineMaterial = Highball.Engine.Rendering.Material;
+using EngineTexture = Highball.Engine.Rendering.Texture2D;
+
+namespace Highball.Desktop.Rendering;
+
+/// <summary>
+/// The paintable glass's five textures folded into two, so that its fragment stage samples two instead of five (on
+/// the software rasteriser each bilinear fetch costs more than the glass's arithmetic): <see cref="Colour"/> holds
+/// "_MainTex" times "_MainTex2" where the mask "_LerpTex" is painted; <see cref="Relief"/> holds both normal maps'
+/// offsets, each scaled by its layer's bump multiplication and mixed by the mask, in red and green (over
+/// ±<see cref="ReliefScale"/>), and the mask itself in blue. Rebuilt on the CPU only when an input's contents or
+/// a multiplication changed. A missing texture stands for its sampler's fallback (white colour, empty mask, flat
+/// normal). The material packs only when its textures are engine textures of one size and filter with one
+/// scale and offset; otherwise the glass samples its five textures as they are.
+/// </summary>
+public sealed class GlassTexturePack
+{
+    public const string MainTex = "_MainTex";
+    public const string MainTex2 = "_MainTex2";
+    public const string LerpTex = "_LerpTex";
+    public const string BumpMap = "_BumpMap";
+    public const string BumpMap2 = "_BumpMap2";
+
+    private static readonly string[] Inputs = [MainTex, MainTex2, LerpTex, BumpMap, BumpMap2];
+
+    private readonly (EngineTexture? Texture, int Version)[] _colourFrom = new (EngineTexture?, int)[3];
+    private readonly (EngineTexture? Texture, int Version)[] _reliefFrom = new (EngineTexture?, int)[3];
+    private (float Bump, float Bump2) _reliefScales = (float.NaN, float.NaN);
+
+    /// <summary>The base colour: "_MainTex" × mix(1, "_MainTex2", mask), alpha included.</summary>
+    public EngineTexture? Colour { get; private set; }
+
+    /// <summary>xy: the mixed normal-map offset / <see cref="ReliefScale"/> encoded as 0.5 + 0.5 x; z: the mask.</summary>
+    public EngineTexture? Relief { get; private set; }
+
+    /// <summary>The largest bump multiplication of the two layers: what a relief of 1 stands for.</summary>
+    public float ReliefScale { get; private set; } = 1f;
+
+    /// <summary>The textures' common scale and offset, as "NAME_ST" packs them.</summary>
+    public Vector4 ScaleOffset { get; private set; } = new(1f, 1f, 0f, 0f);
+
+    /// <summary>Whether <paramref name="material"/>'s textures can share two packed textures (see the type's summary).</summary>
+    public static bool CanPack(EngineMaterial material) => TryShape(material, out _, out _);
+
+    // The first texture present (null when there is none) and its scale and offset, when the others agree with it.
+    private static bool TryShape(EngineMaterial material, out EngineTexture? first, out Vector4 scaleOffset)
+    {
+        first = null;
+        scaleOffset = new Vector4(1f, 1f, 0f, 0f);
+        foreach (var name in Inputs)
+        {
+            var texture = material.GetTexture(name);
+            if (texture is null) continue;
+            if (texture is not EngineTexture t) return false;
+            var st = MaterialBinder.ScaleOffset(material, name);
+            if (first is null)
+            {
+                first = t;
+                scaleOffset = st;
+                continue;
+            }
+
+            if (t.Width != first.Width || t.Height != first.Height || t.Bilinear != first.Bilinear || st != scaleOffset) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Brings the packed textures up to date with <paramref name="material"/>; false (and nothing changed) when it
+    /// cannot pack. <paramref name="bump"/> and <paramref name="bump2"/> are the layers' bump multiplications.
+    /// </summary>
+    public bool Update(EngineMaterial material, float bump, float bump2)
+    {
+        if (!TryShape(material, out var first, out var scaleOffset)) return false;
+        var main = material.GetTexture(MainTex) as EngineTexture;
+        var main2 = material.GetTexture(MainTex2) as EngineTexture;
+        var mask = material.GetTexture(LerpTex) as EngineTexture;
+        var normal = material.GetTexture(BumpMap) as EngineTexture;
+        var normal2 = material.GetTexture(BumpMap2) as EngineTexture;
+        int width = first?.Width ?? 1, height = first?.Height ?? 1;
+        ScaleOffset = scaleOffset;
+        // One wrap mode for all: the mask's, which decides the layer; the others differ from it only within half a
+        // texel of the edge.
+        var wrap = (mask ?? first)?.WrapMode ?? TextureWrapMode.Repeat;
+        bool bilinear = first?.Bilinear ?? true;
+
+        Colour = Target(Colour, width, height, wrap, bilinear, "Glass colour");
+        if (Changed(_colourFrom, main, main2, mask) || Colour.Version == 0) PackColour(Colour, main, main2, mask);
+
+        Relief = Target(Relief, width, height, wrap, bilinear, "Glass relief");
+        if (Changed(_reliefFrom, normal, normal2, mask) || _reliefScales != (bump, bump2) || Relief.Version == 0)
+        {
+            _reliefScales = (bump, bump2);
+            ReliefScale = Math.Max(Math.Max(Math.Abs(bump), Math.Abs(bump2)), 1e-6f);
+            PackRelief(Relief, normal, normal2, mask, bump, bump2, ReliefScale);
+        }
+
+        return true;
+    }
+
+    private static EngineTexture Target(EngineTexture? current, int width, int height, TextureWrapMode wrap, bool bilinear, string name)
+    {
+        var t = current is not null && current.Width == width && current.Height == height ? current : new EngineTexture(width, height, name);
+        t.WrapMode = wrap;
+        t.Bilinear = bilinear;
+        return t;
+    }
+
+    // Records the inputs' identities and versions; true when any differs from the last pack's.
+    private static bool Changed((EngineTexture? Texture, int Version)[] last, EngineTexture? a, EngineTexture? b, EngineTexture? c)
+    {
+        bool changed = false;
+        Span<(EngineTexture?, int)> now = [(a, a?.Version ?? 0), (b, b?.Version ?? 0), (c, c?.Version ?? 0)];
+        for (int i = 0; i < now.Length; i++)
+        {
+            if (ReferenceEquals(last[i].Texture, now[i].Item1) && last[i].Version == now[i].Item2) continue;
+            last[i] = now[i];
+            changed = true;
+        }
+
+        return changed;
+    }
+
+    private static void PackColour(EngineTexture into, EngineTexture? main, EngineTexture? main2, EngineTexture? mask)
+    {
+        var output = into.PixelWords;
+        ReadOnlySpan<uint> a = main is null ? default : main.PixelWords, b = main2 is null ? default : main2.PixelWords;
+        ReadOnlySpan<uint> m = mask is null ? default : mask.PixelWords;
+        for (int i = 0; i < output.Length; i++)
+        {
+            uint ca = a.IsEmpty ? 0xFFFFFFFFu : a[i];
+            uint cb = b.IsEmpty ? 0xFFFFFFFFu : b[i];
+            int k = m.IsEmpty ? 0 : (int)(m[i] & 0xFF);
+            uint word = 0;
+            for (int shift = 0; shift < 32; shift += 8)
+            {
+                // a × (1 + (b − 1) k) in bytes: t is 255² at k = 0 and 255 b at k = 1.
+                int t = 255 * 255 + ((int)((cb >> shift) & 0xFF) - 255) * k;
+                int v = ((int)((ca >> shift) & 0xFF) * t + 32512) / 65025;
+                word |= (uint)v << shift;
+            }
+
+            output[i] = word;
+        }
+
+        into.Apply();
+    }
+
+    private static void PackRelief(EngineTexture into, EngineTexture? normal, EngineTexture? normal2, EngineTexture? mask, float bump, float bump2, float scale)
+    {
+        var output = into.PixelWords;
+        ReadOnlySpan<uint> n1 = normal is null ? default : normal.PixelWords, n2 = normal2 is null ? default : normal2.PixelWords;
+        ReadOnlySpan<uint> m = mask is null ? default : mask.PixelWords;
+        // A missing normal map is flat: its layer adds no offset, as the unpacked shader skips it.
+        float k1 = n1.IsEmpty ? 0f : bump / scale, k2 = n2.IsEmpty ? 0f : bump2 / scale;
+        for (int i = 0; i < output.Length; i++)
+        {
+            uint w = m.IsEmpty ? 0u : m[i] & 0xFF;
+            float t = w / 255f;
+            uint p = n1.IsEmpty ? 0u : n1[i], q = n2.IsEmpty ? 0u : n2[i];
+            float x = Offset(p, 0) * k1 * (1f - t) + Offset(q, 0) * k2 * t;
+            float y = Offset(p, 8) * k1 * (1f - t) + Offset(q, 8) * k2 * t;
+            output[i] = Encode(x) | Encode(y) << 8 | w << 16 | 0xFF000000u;
+        }
+
+        into.Apply();
+    }
+
+    private static float Offset(uint word, int shift) => ((word >> shift) & 0xFF) / 255f * 2f - 1f;
+
+    private static uint Encode(float v) => (uint)Math.Clamp(MathF.Round((v * 0.5f + 0.5f) * 255f), 0f, 255f);
+}

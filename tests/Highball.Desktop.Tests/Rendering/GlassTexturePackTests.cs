@@ -1,0 +1,170 @@
+using System.Numerics;
+using Highball.Desktop.Rendering;
+using Highball.Engine.Rendering;
+using EngineMaterial = Highball.Engine.Rendering.Material;
+using EngineTexture = Highball.Engine.Rendering.Texture2D;
+
+namespace Highball.Desktop.Tests.Rendering;
+
+public sealed class GlassTexturePackTests
+{
+    // Three texels: mask empty, half painted, fully painted.
+    private static readonly byte[] MaskBytes = [0, 128, 255];
+
+    private static EngineTexture Texels(params (byte R, byte G, byte B, byte A)[] texels)
+    {
+        var t = new EngineTexture(texels.Length, 1);
+        for (int i = 0; i < texels.Length; i++) t.PixelWords[i] = (uint)(texels[i].R | texels[i].G << 8 | texels[i].B << 16 | texels[i].A << 24);
+        t.Apply();
+        return t;
+    }
+
+    private static EngineTexture Mask() => Texels([.. MaskBytes.Select(m => (m, (byte)0, (byte)0, m))]);
+
+    private static EngineMaterial Glass(bool withMain2 = true, bool withBump = true)
+    {
+        var m = new EngineMaterial(ShaderLibrary.Glass);
+        m.SetTexture(GlassTexturePack.MainTex, Texels((200, 100, 50, 40), (200, 100, 50, 40), (200, 100, 50, 40)));
+        if (withMain2) m.SetTexture(GlassTexturePack.MainTex2, Texels((128, 255, 0, 255), (128, 255, 0, 255), (128, 255, 0, 255)));
+        m.SetTexture(GlassTexturePack.LerpTex, Mask());
+        // Offsets +1 / −1 in x and 0 / +0.5 in y for the two layers.
+        if (withBump) m.SetTexture(GlassTexturePack.BumpMap, Texels((255, 128, 255, 255), (255, 128, 255, 255), (255, 128, 255, 255)));
+        m.SetTexture(GlassTexturePack.BumpMap2, Texels((0, 191, 255, 255), (0, 191, 255, 255), (0, 191, 255, 255)));
+        return m;
+    }
+
+    private static float Byte(EngineTexture t, int texel, int channel) => t.Pixels[texel * 4 + channel] / 255f;
+
+    // What the five-sample shader computes from the same texels.
+    private static Vector4 ExpectedColour(Vector4 main, Vector4 main2, float mask) => main * Vector4.Lerp(Vector4.One, main2, mask);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Colour_IsTheMainTextureTimesTheSecondWhereTheMaskIsPainted(bool withMain2)
+    {
+        var pack = new GlassTexturePack();
+        Assert.True(pack.Update(Glass(withMain2), 0.5f, 0.25f));
+        var main = new Vector4(200, 100, 50, 40) / 255f;
+        var main2 = withMain2 ? new Vector4(128, 255, 0, 255) / 255f : Vector4.One;
+        for (int i = 0; i < MaskBytes.Length; i++)
+        {
+            var expected = ExpectedColour(main, main2, MaskBytes[i] / 255f);
+            for (int c = 0; c < 4; c++) Assert.Equal(expected[c], Byte(pack.Colour!, i, c), 1f / 255f);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 0.5f, 0.25f)]
+    [InlineData(true, 0.2f, 1.5f)]
+    [InlineData(false, 0.5f, 0.25f)]
+    [InlineData(true, 0f, 0f)]
+    public void Relief_DecodesToTheMaskMixedScaledOffsets_AndCarriesTheMask(bool withBump, float bump, float bump2)
+    {
+        var pack = new GlassTexturePack();
+        Assert.True(pack.Update(Glass(withBump: withBump), bump, bump2));
+        var first = withBump ? new Vector2(1f, 0f) * bump : Vector2.Zero;
+        var second = new Vector2(-1f, 0.5f) * bump2;
+        for (int i = 0; i < MaskBytes.Length; i++)
+        {
+            float mask = MaskBytes[i] / 255f;
+            var expected = Vector2.Lerp(first, second, mask);
+            float x = (Byte(pack.Relief!, i, 0) * 2f - 1f) * pack.ReliefScale, y = (Byte(pack.Relief!, i, 1) * 2f - 1f) * pack.ReliefScale;
+            // One step of the 8-bit encoding over the range ±ReliefScale, plus the source maps' own rounding.
+            float tolerance = 2f * pack.ReliefScale / 255f + 0.01f;
+            Assert.Equal(expected.X, x, tolerance);
+            Assert.Equal(expected.Y, y, tolerance);
+            Assert.Equal(mask, Byte(pack.Relief!, i, 2), 1e-6f);
+        }
+    }
+
+    public static TheoryData<string, Action<EngineMaterial>> Unpackable => new()
+    {
+        { "sizes differ", m => m.SetTexture(GlassTexturePack.BumpMap, new EngineTexture(4, 4)) },
+        { "a texture is tiled differently", m => m.SetTextureScale(GlassTexturePack.LerpTex, new Vector2(2f, 1f)) },
+        { "a texture is offset differently", m => m.SetTextureOffset(GlassTexturePack.MainTex2, new Vector2(0.5f, 0f)) },
+        { "filters differ", m => ((EngineTexture)m.GetTexture(GlassTexturePack.MainTex)!).Bilinear = false },
+        { "a render texture", m => m.SetTexture(GlassTexturePack.MainTex, new RenderTexture(3, 1)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unpackable))]
+    public void Update_Refuses_WhenTheTexturesCannotShareOnePair(string why, Action<EngineMaterial> spoil)
+    {
+        var m = Glass();
+        spoil(m);
+        var pack = new GlassTexturePack();
+        Assert.False(pack.Update(m, 0.5f, 0.5f), why);
+        Assert.Null(pack.Colour);
+    }
+
+    [Fact]
+    public void SharedScaleAndOffset_IsKept_AndAMaterialWithoutTexturesPacksTheFallbacks()
+    {
+        var m = Glass();
+        foreach (var name in new[] { GlassTexturePack.MainTex, GlassTexturePack.MainTex2, GlassTexturePack.LerpTex, GlassTexturePack.BumpMap, GlassTexturePack.BumpMap2 })
+        {
+            m.SetTextureScale(name, new Vector2(2f, 3f));
+            m.SetTextureOffset(name, new Vector2(0.25f, 0f));
+        }
+
+        var pack = new GlassTexturePack();
+        Assert.True(pack.Update(m, 1f, 1f));
+        Assert.Equal(new Vector4(2f, 3f, 0.25f, 0f), pack.ScaleOffset);
+
+        var bare = new GlassTexturePack();
+        Assert.True(bare.Update(new EngineMaterial(ShaderLibrary.Glass), 1f, 1f));
+        Assert.Equal([255, 255, 255, 255], bare.Colour!.Pixels.ToArray());
+        Assert.Equal(0, bare.Relief!.Pixels[2]);
+    }
+
+    [Fact]
+    public void Repacks_OnlyWhatAChangedInputFeeds()
+    {
+        var m = Glass();
+        var pack = new GlassTexturePack();
+        pack.Update(m, 0.5f, 0.5f);
+        int colour = pack.Colour!.Version, relief = pack.Relief!.Version;
+
+        pack.Update(m, 0.5f, 0.5f);
+        Assert.Equal((colour, relief), (pack.Colour.Version, pack.Relief.Version));
+
+        // A stroke in the mask feeds both; a new multiplication only the relief; a painted colour only the colour.
+        var mask = (EngineTexture)m.GetTexture(GlassTexturePack.LerpTex)!;
+        mask.Pixels[0] = 255;
+        mask.Apply();
+        pack.Update(m, 0.5f, 0.5f);
+        Assert.Equal((colour + 1, relief + 1), (pack.Colour.Version, pack.Relief.Version));
+        Assert.Equal(1f, Byte(pack.Relief, 0, 2));
+
+        pack.Update(m, 0.5f, 0.8f);
+        Assert.Equal((colour + 1, relief + 2), (pack.Colour.Version, pack.Relief.Version));
+
+        m.SetTexture(GlassTexturePack.MainTex, Texels((1, 2, 3, 4), (1, 2, 3, 4), (1, 2, 3, 4)));
+        pack.Update(m, 0.5f, 0.8f);
+        Assert.Equal((colour + 2, relief + 2), (pack.Colour.Version, pack.Relief.Version));
+    }
+
+    [Fact]
+    public void ThePackTakesTheMasksWrapMode_AndFollowsANewSize()
+    {
+        var m = Glass();
+        ((EngineTexture)m.GetTexture(GlassTexturePack.LerpTex)!).WrapMode = TextureWrapMode.Clamp;
+        var pack = new GlassTexturePack();
+        pack.Update(m, 1f, 1f);
+        Assert.Equal(TextureWrapMode.Clamp, pack.Colour!.WrapMode);
+        Assert.Equal(TextureWrapMode.Clamp, pack.Relief!.WrapMode);
+
+        var bigger = new EngineMaterial(ShaderLibrary.Glass);
+        bigger.SetTexture(GlassTexturePack.LerpTex, new EngineTexture(8, 2));
+        pack.Update(bigger, 1f, 1f);
+        Assert.Equal((8, 2), (pack.Colour.Width, pack.Colour.Height));
+    }
+
+    [Fact]
+    public void WithDefine_GoesAfterTheVersionLine_AndASourceWithoutOneIsRefused()
+    {
+        Assert.Equal("#version 330\n#define GLASS_PACKED\nvoid main() {}\n", ShaderLibrary.WithDefine("#version 330\nvoid main() {}\n", "GLASS_PACKED"));
+        Assert.Throws<ArgumentException>(() => ShaderLibrary.WithDefine("void main() {}\n", "X"));
+    }
+}
