@@ -12,8 +12,8 @@ namespace Highball.Desktop.Rendering;
 /// offsets, each scaled by its layer's bump multiplication and mixed by the mask, in red and green (over
 /// ±<see cref="ReliefScale"/>), and the mask itself in blue. Rebuilt on the CPU only when an input's contents or
 /// a multiplication changed. A missing texture stands for its sampler's fallback (white colour, empty mask, flat
-/// normal). The material packs only when its textures are engine textures of one size and filter with one
-/// scale and offset; otherwise the glass samples its five textures as they are.
+/// normal); a smaller texture is resampled to the largest one's size. The material packs only when its textures
+/// are engine textures of one filter with one scale and offset; otherwise the glass samples its five as they are.
 /// </summary>
 public sealed class GlassTexturePack
 {
@@ -27,6 +27,7 @@ public sealed class GlassTexturePack
 
     private readonly (EngineTexture? Texture, int Version)[] _colourFrom = new (EngineTexture?, int)[3];
     private readonly (EngineTexture? Texture, int Version)[] _reliefFrom = new (EngineTexture?, int)[3];
+    private readonly (EngineTexture? Source, int Version, EngineTexture? Copy)[] _resampled = new (EngineTexture?, int, EngineTexture?)[5];
     private (float Bump, float Bump2) _reliefScales = (float.NaN, float.NaN);
 
     /// <summary>The base colour: "_MainTex" × mix(1, "_MainTex2", mask), alpha included.</summary>
@@ -42,12 +43,14 @@ public sealed class GlassTexturePack
     public Vector4 ScaleOffset { get; private set; } = new(1f, 1f, 0f, 0f);
 
     /// <summary>Whether <paramref name="material"/>'s textures can share two packed textures (see the type's summary).</summary>
-    public static bool CanPack(EngineMaterial material) => TryShape(material, out _, out _);
+    public static bool CanPack(EngineMaterial material) => TryShape(material, out _, out _, out _);
 
-    // The first texture present (null when there is none) and its scale and offset, when the others agree with it.
-    private static bool TryShape(EngineMaterial material, out EngineTexture? first, out Vector4 scaleOffset)
+    // The packed size (the largest width and height present; 1 × 1 when there is no texture) and the common scale
+    // and offset, when the textures agree on filter, scale and offset.
+    private static bool TryShape(EngineMaterial material, out int width, out int height, out Vector4 scaleOffset)
     {
-        first = null;
+        EngineTexture? first = null;
+        width = height = 1;
         scaleOffset = new Vector4(1f, 1f, 0f, 0f);
         foreach (var name in Inputs)
         {
@@ -59,10 +62,14 @@ public sealed class GlassTexturePack
             {
                 first = t;
                 scaleOffset = st;
-                continue;
+            }
+            else if (t.Bilinear != first.Bilinear || st != scaleOffset)
+            {
+                return false;
             }
 
-            if (t.Width != first.Width || t.Height != first.Height || t.Bilinear != first.Bilinear || st != scaleOffset) return false;
+            width = Math.Max(width, t.Width);
+            height = Math.Max(height, t.Height);
         }
 
         return true;
@@ -74,31 +81,51 @@ public sealed class GlassTexturePack
     /// </summary>
     public bool Update(EngineMaterial material, float bump, float bump2)
     {
-        if (!TryShape(material, out var first, out var scaleOffset)) return false;
+        if (!TryShape(material, out int width, out int height, out var scaleOffset)) return false;
         var main = material.GetTexture(MainTex) as EngineTexture;
         var main2 = material.GetTexture(MainTex2) as EngineTexture;
         var mask = material.GetTexture(LerpTex) as EngineTexture;
         var normal = material.GetTexture(BumpMap) as EngineTexture;
         var normal2 = material.GetTexture(BumpMap2) as EngineTexture;
-        int width = first?.Width ?? 1, height = first?.Height ?? 1;
         ScaleOffset = scaleOffset;
         // One wrap mode for all: the mask's, which decides the layer; the others differ from it only within half a
         // texel of the edge.
-        var wrap = (mask ?? first)?.WrapMode ?? TextureWrapMode.Repeat;
-        bool bilinear = first?.Bilinear ?? true;
+        var wrap = (mask ?? main ?? main2 ?? normal ?? normal2)?.WrapMode ?? TextureWrapMode.Repeat;
+        bool bilinear = (mask ?? main ?? main2 ?? normal ?? normal2)?.Bilinear ?? true;
 
         Colour = Target(Colour, width, height, wrap, bilinear, "Glass colour");
-        if (Changed(_colourFrom, main, main2, mask) || Colour.Version == 0) PackColour(Colour, main, main2, mask);
+        if (Changed(_colourFrom, main, main2, mask) || Colour.Version == 0)
+        {
+            PackColour(Colour, Sized(0, main, width, height), Sized(1, main2, width, height), Sized(2, mask, width, height));
+        }
 
         Relief = Target(Relief, width, height, wrap, bilinear, "Glass relief");
         if (Changed(_reliefFrom, normal, normal2, mask) || _reliefScales != (bump, bump2) || Relief.Version == 0)
         {
             _reliefScales = (bump, bump2);
             ReliefScale = Math.Max(Math.Max(Math.Abs(bump), Math.Abs(bump2)), 1e-6f);
-            PackRelief(Relief, normal, normal2, mask, bump, bump2, ReliefScale);
+            PackRelief(Relief, Sized(3, normal, width, height), Sized(4, normal2, width, height), Sized(2, mask, width, height), bump, bump2, ReliefScale);
         }
 
         return true;
+    }
+
+    // A smaller input (the glass's grain and first relief are drawn smaller than its paint) read bilinearly at the
+    // packed texels' centres, as the sampler would have read it there; kept until its source changes.
+    private EngineTexture? Sized(int input, EngineTexture? source, int width, int height)
+    {
+        if (source is null || (source.Width == width && source.Height == height)) return source;
+        var (from, version, copy) = _resampled[input];
+        if (ReferenceEquals(from, source) && version == source.Version && copy is not null && copy.Width == width && copy.Height == height) return copy;
+        copy = copy is not null && copy.Width == width && copy.Height == height ? copy : new EngineTexture(width, height, source.Name);
+        copy.WrapMode = source.WrapMode;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++) copy.SetPixel(x, y, source.GetPixelBilinear((x + 0.5f) / width, (y + 0.5f) / height));
+        }
+
+        _resampled[input] = (source, source.Version, copy);
+        return copy;
     }
 
     private static EngineTexture Target(EngineTexture? current, int width, int height, TextureWrapMode wrap, bool bilinear, string name)

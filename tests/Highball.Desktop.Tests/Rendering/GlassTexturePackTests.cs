@@ -80,7 +80,6 @@ public sealed class GlassTexturePackTests
 
     public static TheoryData<string, Action<EngineMaterial>> Unpackable => new()
     {
-        { "sizes differ", m => m.SetTexture(GlassTexturePack.BumpMap, new EngineTexture(4, 4)) },
         { "a texture is tiled differently", m => m.SetTextureScale(GlassTexturePack.LerpTex, new Vector2(2f, 1f)) },
         { "a texture is offset differently", m => m.SetTextureOffset(GlassTexturePack.MainTex2, new Vector2(0.5f, 0f)) },
         { "filters differ", m => ((EngineTexture)m.GetTexture(GlassTexturePack.MainTex)!).Bilinear = false },
@@ -159,6 +158,35 @@ public sealed class GlassTexturePackTests
         bigger.SetTexture(GlassTexturePack.LerpTex, new EngineTexture(8, 2));
         pack.Update(bigger, 1f, 1f);
         Assert.Equal((8, 2), (pack.Colour.Width, pack.Colour.Height));
+    }
+
+    [Fact]
+    public void ASmallerTexture_IsReadBilinearlyAtThePackedTexelCentres()
+    {
+        // A 6-texel mask over a 2-texel colour ramp (clamped): the packed colour is what the sampler would have read
+        // from the ramp at each of the six texel centres.
+        var m = new EngineMaterial(ShaderLibrary.Glass);
+        var ramp = Texels((0, 0, 0, 255), (240, 120, 60, 255));
+        ramp.WrapMode = TextureWrapMode.Clamp;
+        m.SetTexture(GlassTexturePack.MainTex, ramp);
+        m.SetTexture(GlassTexturePack.LerpTex, new EngineTexture(6, 1));
+        var pack = new GlassTexturePack();
+        Assert.True(pack.Update(m, 1f, 1f));
+        Assert.Equal((6, 1), (pack.Colour!.Width, pack.Colour.Height));
+        for (int x = 0; x < 6; x++)
+        {
+            var expected = ramp.GetPixelBilinear((x + 0.5f) / 6f, 0.5f);
+            Assert.Equal(expected.R, Byte(pack.Colour, x, 0), 1f / 255f);
+            Assert.Equal(expected.G, Byte(pack.Colour, x, 1), 1f / 255f);
+        }
+
+        Assert.True(Byte(pack.Colour, 0, 0) < Byte(pack.Colour, 3, 0) && Byte(pack.Colour, 3, 0) < Byte(pack.Colour, 5, 0));
+
+        // The resampled copy follows its source.
+        ramp.PixelWords[0] = 0xFFFFFFFFu;
+        ramp.Apply();
+        pack.Update(m, 1f, 1f);
+        Assert.Equal(1f, Byte(pack.Colour, 0, 0));
     }
 
     [Fact]
