@@ -25,8 +25,7 @@ public sealed class GlassTexturePack
 
     private static readonly string[] Inputs = [MainTex, MainTex2, LerpTex, BumpMap, BumpMap2];
 
-    private readonly (EngineTexture? Texture, int Version)[] _colourFrom = new (EngineTexture?, int)[3];
-    private readonly (EngineTexture? Texture, int Version)[] _reliefFrom = new (EngineTexture?, int)[3];
+    private readonly Seen?[] _seen = new Seen?[5];
     private readonly (EngineTexture? Source, int Version, EngineTexture? Copy)[] _resampled = new (EngineTexture?, int, EngineTexture?)[5];
     private (float Bump, float Bump2) _reliefScales = (float.NaN, float.NaN);
 
@@ -93,21 +92,71 @@ public sealed class GlassTexturePack
         var wrap = (mask ?? main ?? main2 ?? normal ?? normal2)?.WrapMode ?? TextureWrapMode.Repeat;
         bool bilinear = (mask ?? main ?? main2 ?? normal ?? normal2)?.Bilinear ?? true;
 
-        Colour = Target(Colour, width, height, wrap, bilinear, "Glass colour");
-        if (Changed(_colourFrom, main, main2, mask) || Colour.Version == 0)
+        // Rows of the packed size each input changed since the last pack: painting touches a few rows a frame.
+        var mainRows = ChangedRows(0, main, height);
+        var main2Rows = ChangedRows(1, main2, height);
+        var maskRows = ChangedRows(2, mask, height);
+        var normalRows = ChangedRows(3, normal, height);
+        var normal2Rows = ChangedRows(4, normal2, height);
+
+        var colour = Target(Colour, width, height, wrap, bilinear, "Glass colour");
+        (int Start, int End) colourRows = ReferenceEquals(colour, Colour) ? Union(Union(mainRows, main2Rows), maskRows) : (0, height);
+        Colour = colour;
+        if (colourRows.End > colourRows.Start)
         {
-            PackColour(Colour, Sized(0, main, width, height), Sized(1, main2, width, height), Sized(2, mask, width, height));
+            PackColour(colour, Sized(0, main, width, height), Sized(1, main2, width, height), Sized(2, mask, width, height), colourRows);
         }
 
-        Relief = Target(Relief, width, height, wrap, bilinear, "Glass relief");
-        if (Changed(_reliefFrom, normal, normal2, mask) || _reliefScales != (bump, bump2) || Relief.Version == 0)
+        var relief = Target(Relief, width, height, wrap, bilinear, "Glass relief");
+        (int Start, int End) reliefRows = ReferenceEquals(relief, Relief) && _reliefScales == (bump, bump2) ? Union(Union(normalRows, normal2Rows), maskRows) : (0, height);
+        Relief = relief;
+        if (reliefRows.End > reliefRows.Start)
         {
             _reliefScales = (bump, bump2);
             ReliefScale = Math.Max(Math.Max(Math.Abs(bump), Math.Abs(bump2)), 1e-6f);
-            PackRelief(Relief, Sized(3, normal, width, height), Sized(4, normal2, width, height), Sized(2, mask, width, height), bump, bump2, ReliefScale);
+            PackRelief(relief, Sized(3, normal, width, height), Sized(4, normal2, width, height), Sized(2, mask, width, height), bump, bump2, ReliefScale, reliefRows);
         }
 
         return true;
+    }
+
+    private static (int Start, int End) Union((int Start, int End) a, (int Start, int End) b) =>
+        a.End <= a.Start ? b : b.End <= b.Start ? a : (Math.Min(a.Start, b.Start), Math.Max(a.End, b.End));
+
+    // The packed rows [Start, End) that input i's changes since the last call touch: found by comparing the input
+    // with a copy of what was last packed, row by row. A new texture, one that went away, or one of another size than
+    // the pack (resampled, so a row of it feeds several) counts as all rows.
+    private (int Start, int End) ChangedRows(int input, EngineTexture? texture, int height)
+    {
+        var seen = _seen[input] ??= new Seen();
+        if (ReferenceEquals(seen.Source, texture) && (texture is null || seen.Version == texture.Version)) return (0, 0);
+        bool same = texture is not null && ReferenceEquals(seen.Source, texture) && seen.Words?.Length == texture.PixelWords.Length;
+        seen.Source = texture;
+        seen.Version = texture?.Version ?? 0;
+        if (texture is null)
+        {
+            seen.Words = null;
+            return (0, height);
+        }
+
+        var words = texture.PixelWords;
+        if (!same || texture.Height != height)
+        {
+            seen.Words = words.ToArray();
+            return (0, height);
+        }
+
+        int w = texture.Width, first = -1, last = -1;
+        for (int y = 0; y < texture.Height; y++)
+        {
+            if (words.Slice(y * w, w).SequenceEqual(seen.Words.AsSpan(y * w, w))) continue;
+            if (first < 0) first = y;
+            last = y;
+        }
+
+        if (first < 0) return (0, 0);
+        words[(first * w)..((last + 1) * w)].CopyTo(seen.Words.AsSpan(first * w));
+        return (first, last + 1);
     }
 
     // A smaller input (the glass's grain and first relief are drawn smaller than its paint) read bilinearly at the
@@ -136,27 +185,12 @@ public sealed class GlassTexturePack
         return t;
     }
 
-    // Records the inputs' identities and versions; true when any differs from the last pack's.
-    private static bool Changed((EngineTexture? Texture, int Version)[] last, EngineTexture? a, EngineTexture? b, EngineTexture? c)
-    {
-        bool changed = false;
-        Span<(EngineTexture?, int)> now = [(a, a?.Version ?? 0), (b, b?.Version ?? 0), (c, c?.Version ?? 0)];
-        for (int i = 0; i < now.Length; i++)
-        {
-            if (ReferenceEquals(last[i].Texture, now[i].Item1) && last[i].Version == now[i].Item2) continue;
-            last[i] = now[i];
-            changed = true;
-        }
-
-        return changed;
-    }
-
-    private static void PackColour(EngineTexture into, EngineTexture? main, EngineTexture? main2, EngineTexture? mask)
+    private static void PackColour(EngineTexture into, EngineTexture? main, EngineTexture? main2, EngineTexture? mask, (int Start, int End) rows)
     {
         var output = into.PixelWords;
         ReadOnlySpan<uint> a = main is null ? default : main.PixelWords, b = main2 is null ? default : main2.PixelWords;
         ReadOnlySpan<uint> m = mask is null ? default : mask.PixelWords;
-        for (int i = 0; i < output.Length; i++)
+        for (int i = rows.Start * into.Width; i < rows.End * into.Width; i++)
         {
             uint ca = a.IsEmpty ? 0xFFFFFFFFu : a[i];
             uint cb = b.IsEmpty ? 0xFFFFFFFFu : b[i];
@@ -176,14 +210,14 @@ public sealed class GlassTexturePack
         into.Apply();
     }
 
-    private static void PackRelief(EngineTexture into, EngineTexture? normal, EngineTexture? normal2, EngineTexture? mask, float bump, float bump2, float scale)
+    private static void PackRelief(EngineTexture into, EngineTexture? normal, EngineTexture? normal2, EngineTexture? mask, float bump, float bump2, float scale, (int Start, int End) rows)
     {
         var output = into.PixelWords;
         ReadOnlySpan<uint> n1 = normal is null ? default : normal.PixelWords, n2 = normal2 is null ? default : normal2.PixelWords;
         ReadOnlySpan<uint> m = mask is null ? default : mask.PixelWords;
         // A missing normal map is flat: its layer adds no offset, as the unpacked shader skips it.
         float k1 = n1.IsEmpty ? 0f : bump / scale, k2 = n2.IsEmpty ? 0f : bump2 / scale;
-        for (int i = 0; i < output.Length; i++)
+        for (int i = rows.Start * into.Width; i < rows.End * into.Width; i++)
         {
             uint w = m.IsEmpty ? 0u : m[i] & 0xFF;
             float t = w / 255f;
@@ -199,4 +233,12 @@ public sealed class GlassTexturePack
     private static float Offset(uint word, int shift) => ((word >> shift) & 0xFF) / 255f * 2f - 1f;
 
     private static uint Encode(float v) => (uint)Math.Clamp(MathF.Round((v * 0.5f + 0.5f) * 255f), 0f, 255f);
+
+    // An input as last packed.
+    private sealed class Seen
+    {
+        public EngineTexture? Source;
+        public int Version;
+        public uint[]? Words;
+    }
 }

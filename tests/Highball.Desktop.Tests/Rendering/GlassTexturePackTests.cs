@@ -144,6 +144,56 @@ public sealed class GlassTexturePackTests
         Assert.Equal((colour + 2, relief + 2), (pack.Colour.Version, pack.Relief.Version));
     }
 
+    public static TheoryData<string, Action<EngineMaterial>> Edits => new()
+    {
+        { "a mask stroke in one row", m => Paint(m, GlassTexturePack.LerpTex, (3, 2, 0xFFFFFFFFu)) },
+        { "strokes in the first and last rows", m => Paint(m, GlassTexturePack.LerpTex, (0, 0, 0xFF0000FFu), (5, 4, 0xFF000080u)) },
+        { "colour and relief in different rows", m =>
+            {
+                Paint(m, GlassTexturePack.MainTex, (1, 1, 0xFF00FF00u));
+                Paint(m, GlassTexturePack.BumpMap2, (2, 3, 0xFFFF0000u));
+            } },
+        { "the smaller grain repainted", m => Paint(m, GlassTexturePack.MainTex2, (0, 0, 0xFF000000u)) },
+        { "the mask replaced", m => m.SetTexture(GlassTexturePack.LerpTex, Filled(6, 5, 0xFF808080u)) },
+        { "the relief map removed", m => m.SetTexture(GlassTexturePack.BumpMap, null) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void AfterAnEdit_ThePackEqualsOneBuiltFromScratch(string edit, Action<EngineMaterial> apply)
+    {
+        var m = new EngineMaterial(ShaderLibrary.Glass);
+        m.SetTexture(GlassTexturePack.MainTex, Filled(6, 5, 0xC0406080u));
+        m.SetTexture(GlassTexturePack.MainTex2, Filled(3, 5, 0xFFE0E0E0u));
+        m.SetTexture(GlassTexturePack.LerpTex, Filled(6, 5, 0x00000000u));
+        m.SetTexture(GlassTexturePack.BumpMap, Filled(6, 5, 0xFFFF60A0u));
+        m.SetTexture(GlassTexturePack.BumpMap2, Filled(6, 5, 0xFF8080FFu));
+        var pack = new GlassTexturePack();
+        pack.Update(m, 0.3f, 0.6f);
+
+        apply(m);
+        pack.Update(m, 0.3f, 0.6f);
+        var fresh = new GlassTexturePack();
+        fresh.Update(m, 0.3f, 0.6f);
+        Assert.True(fresh.Colour!.Pixels.SequenceEqual(pack.Colour!.Pixels), edit);
+        Assert.True(fresh.Relief!.Pixels.SequenceEqual(pack.Relief!.Pixels), edit);
+    }
+
+    private static void Paint(EngineMaterial m, string name, params (int X, int Y, uint Word)[] texels)
+    {
+        var t = (EngineTexture)m.GetTexture(name)!;
+        foreach (var (x, y, word) in texels) t.PixelWords[y * t.Width + x] = word;
+        t.Apply();
+    }
+
+    private static EngineTexture Filled(int width, int height, uint word)
+    {
+        var t = new EngineTexture(width, height);
+        t.PixelWords.Fill(word);
+        t.Apply();
+        return t;
+    }
+
     [Fact]
     public void ThePackTakesTheMasksWrapMode_AndFollowsANewSize()
     {
