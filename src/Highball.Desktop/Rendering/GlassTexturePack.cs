@@ -26,7 +26,6 @@ public sealed class GlassTexturePack
     private static readonly string[] Inputs = [MainTex, MainTex2, LerpTex, BumpMap, BumpMap2];
 
     private readonly Seen?[] _seen = new Seen?[5];
-    private readonly (EngineTexture? Source, int Version, EngineTexture? Copy)[] _resampled = new (EngineTexture?, int, EngineTexture?)[5];
     private (float Bump, float Bump2) _reliefScales = (float.NaN, float.NaN);
 
     /// <summary>The base colour: "_MainTex" × mix(1, "_MainTex2", mask), alpha included.</summary>
@@ -93,18 +92,18 @@ public sealed class GlassTexturePack
         bool bilinear = (mask ?? main ?? main2 ?? normal ?? normal2)?.Bilinear ?? true;
 
         // Rows of the packed size each input changed since the last pack: painting touches a few rows a frame.
-        var mainRows = ChangedRows(0, main, height);
-        var main2Rows = ChangedRows(1, main2, height);
-        var maskRows = ChangedRows(2, mask, height);
-        var normalRows = ChangedRows(3, normal, height);
-        var normal2Rows = ChangedRows(4, normal2, height);
+        var mainRows = ChangedRows(0, main, width, height);
+        var main2Rows = ChangedRows(1, main2, width, height);
+        var maskRows = ChangedRows(2, mask, width, height);
+        var normalRows = ChangedRows(3, normal, width, height);
+        var normal2Rows = ChangedRows(4, normal2, width, height);
 
         var colour = Target(Colour, width, height, wrap, bilinear, "Glass colour");
         (int Start, int End) colourRows = ReferenceEquals(colour, Colour) ? Union(Union(mainRows, main2Rows), maskRows) : (0, height);
         Colour = colour;
         if (colourRows.End > colourRows.Start)
         {
-            PackColour(colour, Sized(0, main, width, height), Sized(1, main2, width, height), Sized(2, mask, width, height), colourRows);
+            PackColour(colour, Sized(0, main), Sized(1, main2), Sized(2, mask), colourRows);
         }
 
         var relief = Target(Relief, width, height, wrap, bilinear, "Glass relief");
@@ -114,7 +113,7 @@ public sealed class GlassTexturePack
         {
             _reliefScales = (bump, bump2);
             ReliefScale = Math.Max(Math.Max(Math.Abs(bump), Math.Abs(bump2)), 1e-6f);
-            PackRelief(relief, Sized(3, normal, width, height), Sized(4, normal2, width, height), Sized(2, mask, width, height), bump, bump2, ReliefScale, reliefRows);
+            PackRelief(relief, Sized(3, normal), Sized(4, normal2), Sized(2, mask), bump, bump2, ReliefScale, reliefRows);
         }
 
         return true;
@@ -124,12 +123,15 @@ public sealed class GlassTexturePack
         a.End <= a.Start ? b : b.End <= b.Start ? a : (Math.Min(a.Start, b.Start), Math.Max(a.End, b.End));
 
     // The packed rows [Start, End) that input i's changes since the last call touch: found by comparing the input
-    // with a copy of what was last packed, row by row. A new texture, one that went away, or one of another size than
-    // the pack (resampled, so a row of it feeds several) counts as all rows.
-    private (int Start, int End) ChangedRows(int input, EngineTexture? texture, int height)
+    // with a copy of what was last packed, row by row. A new texture or one that went away counts as all rows. An
+    // input smaller than the pack (the glass's grain, and its mask after a stage change) is resampled here, only
+    // in the packed rows its changed rows reach.
+    private (int Start, int End) ChangedRows(int input, EngineTexture? texture, int width, int height)
     {
         var seen = _seen[input] ??= new Seen();
-        if (ReferenceEquals(seen.Source, texture) && (texture is null || seen.Version == texture.Version)) return (0, 0);
+        bool resampled = texture is not null && (texture.Width != width || texture.Height != height);
+        bool copyFits = seen.Copy is not null && seen.Copy.Width == width && seen.Copy.Height == height;
+        if (ReferenceEquals(seen.Source, texture) && (texture is null || seen.Version == texture.Version) && (!resampled || copyFits)) return (0, 0);
         bool same = texture is not null && ReferenceEquals(seen.Source, texture) && seen.Words?.Length == texture.PixelWords.Length;
         seen.Source = texture;
         seen.Version = texture?.Version ?? 0;
@@ -140,42 +142,68 @@ public sealed class GlassTexturePack
         }
 
         var words = texture.PixelWords;
-        if (!same || texture.Height != height)
+        (int Start, int End) rows;
+        if (!same)
         {
             seen.Words = words.ToArray();
-            return (0, height);
+            rows = (0, texture.Height);
+        }
+        else
+        {
+            rows = DifferingRows(words, seen.Words!, texture.Width);
+            if (rows.End > rows.Start) words[(rows.Start * texture.Width)..(rows.End * texture.Width)].CopyTo(seen.Words.AsSpan(rows.Start * texture.Width));
         }
 
-        int w = texture.Width, first = -1, last = -1;
-        for (int y = 0; y < texture.Height; y++)
+        if (!resampled) return rows;
+        if (!copyFits)
         {
-            if (words.Slice(y * w, w).SequenceEqual(seen.Words.AsSpan(y * w, w))) continue;
+            seen.Copy = new EngineTexture(width, height, texture.Name);
+            rows = (0, texture.Height);
+        }
+
+        var packed = PackedRows(rows, texture.Height, height);
+        Resample(texture, seen.Copy!, packed);
+        return packed;
+    }
+
+    private static (int Start, int End) DifferingRows(ReadOnlySpan<uint> now, ReadOnlySpan<uint> before, int width)
+    {
+        int first = -1, last = -1;
+        for (int y = 0; y < now.Length / width; y++)
+        {
+            if (now.Slice(y * width, width).SequenceEqual(before.Slice(y * width, width))) continue;
             if (first < 0) first = y;
             last = y;
         }
 
-        if (first < 0) return (0, 0);
-        words[(first * w)..((last + 1) * w)].CopyTo(seen.Words.AsSpan(first * w));
-        return (first, last + 1);
+        return first < 0 ? (0, 0) : (first, last + 1);
     }
 
-    // A smaller input (the glass's grain and first relief are drawn smaller than its paint) read bilinearly at the
-    // packed texels' centres, as the sampler would have read it there; kept until its source changes.
-    private EngineTexture? Sized(int input, EngineTexture? source, int width, int height)
+    // Packed row y reads source rows around (y + 0.5) · sourceHeight / height − 0.5, one either side; rows at the
+    // edge reach the far edge too when the source repeats, so an edge row counts as all rows.
+    private static (int Start, int End) PackedRows((int Start, int End) source, int sourceHeight, int height)
     {
-        if (source is null || (source.Width == width && source.Height == height)) return source;
-        var (from, version, copy) = _resampled[input];
-        if (ReferenceEquals(from, source) && version == source.Version && copy is not null && copy.Width == width && copy.Height == height) return copy;
-        copy = copy is not null && copy.Width == width && copy.Height == height ? copy : new EngineTexture(width, height, source.Name);
-        copy.WrapMode = source.WrapMode;
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++) copy.SetPixel(x, y, source.GetPixelBilinear((x + 0.5f) / width, (y + 0.5f) / height));
-        }
-
-        _resampled[input] = (source, source.Version, copy);
-        return copy;
+        if (source.End <= source.Start) return (0, 0);
+        if (source.Start <= 0 || source.End >= sourceHeight) return (0, height);
+        float k = height / (float)sourceHeight;
+        int start = (int)MathF.Floor((source.Start - 0.5f) * k - 0.5f);
+        int end = (int)MathF.Ceiling((source.End + 0.5f) * k - 0.5f) + 1;
+        return (Math.Max(0, start), Math.Min(height, end));
     }
+
+    // Bilinear reads at the copy's texel centres, as the sampler would have read the source there.
+    private static void Resample(EngineTexture source, EngineTexture copy, (int Start, int End) rows)
+    {
+        copy.WrapMode = source.WrapMode;
+        for (int y = rows.Start; y < rows.End; y++)
+        {
+            for (int x = 0; x < copy.Width; x++) copy.SetPixel(x, y, source.GetPixelBilinear((x + 0.5f) / copy.Width, (y + 0.5f) / copy.Height));
+        }
+    }
+
+    // The input as the pack reads it: itself, or its resampled copy.
+    private EngineTexture? Sized(int input, EngineTexture? source) =>
+        source is null || _seen[input]?.Copy is not { } copy || (source.Width == copy.Width && source.Height == copy.Height) ? source : copy;
 
     private static EngineTexture Target(EngineTexture? current, int width, int height, TextureWrapMode wrap, bool bilinear, string name)
     {
@@ -240,5 +268,6 @@ public sealed class GlassTexturePack
         public EngineTexture? Source;
         public int Version;
         public uint[]? Words;
+        public EngineTexture? Copy;
     }
 }

@@ -144,17 +144,23 @@ public sealed class GlassTexturePackTests
         Assert.Equal((colour + 2, relief + 2), (pack.Colour.Version, pack.Relief.Version));
     }
 
+    // A 12 × 12 paint over a 6 × 6 grain and a 6 × 6 mask (the mask after a stage change): the smaller two are
+    // resampled, so an edit in one of their rows reaches several packed rows.
     public static TheoryData<string, Action<EngineMaterial>> Edits => new()
     {
         { "a mask stroke in one row", m => Paint(m, GlassTexturePack.LerpTex, (3, 2, 0xFFFFFFFFu)) },
-        { "strokes in the first and last rows", m => Paint(m, GlassTexturePack.LerpTex, (0, 0, 0xFF0000FFu), (5, 4, 0xFF000080u)) },
-        { "colour and relief in different rows", m =>
+        { "mask strokes in the first and last rows", m => Paint(m, GlassTexturePack.LerpTex, (0, 0, 0xFF0000FFu), (5, 5, 0xFF000080u)) },
+        { "a colour stroke in one row", m => Paint(m, GlassTexturePack.MainTex, (4, 7, 0xFF00FF00u)) },
+        {
+            "colour and relief in different rows", m =>
             {
                 Paint(m, GlassTexturePack.MainTex, (1, 1, 0xFF00FF00u));
-                Paint(m, GlassTexturePack.BumpMap2, (2, 3, 0xFFFF0000u));
-            } },
-        { "the smaller grain repainted", m => Paint(m, GlassTexturePack.MainTex2, (0, 0, 0xFF000000u)) },
-        { "the mask replaced", m => m.SetTexture(GlassTexturePack.LerpTex, Filled(6, 5, 0xFF808080u)) },
+                Paint(m, GlassTexturePack.BumpMap2, (2, 9, 0xFFFF0000u));
+            }
+        },
+        { "the grain repainted in a middle row", m => Paint(m, GlassTexturePack.MainTex2, (2, 3, 0xFF000000u)) },
+        { "the mask replaced", m => m.SetTexture(GlassTexturePack.LerpTex, Filled(6, 6, 0xFF808080u)) },
+        { "the mask replaced by a full-size one", m => m.SetTexture(GlassTexturePack.LerpTex, Filled(12, 12, 0xFF808080u)) },
         { "the relief map removed", m => m.SetTexture(GlassTexturePack.BumpMap, null) },
     };
 
@@ -163,11 +169,11 @@ public sealed class GlassTexturePackTests
     public void AfterAnEdit_ThePackEqualsOneBuiltFromScratch(string edit, Action<EngineMaterial> apply)
     {
         var m = new EngineMaterial(ShaderLibrary.Glass);
-        m.SetTexture(GlassTexturePack.MainTex, Filled(6, 5, 0xC0406080u));
-        m.SetTexture(GlassTexturePack.MainTex2, Filled(3, 5, 0xFFE0E0E0u));
-        m.SetTexture(GlassTexturePack.LerpTex, Filled(6, 5, 0x00000000u));
-        m.SetTexture(GlassTexturePack.BumpMap, Filled(6, 5, 0xFFFF60A0u));
-        m.SetTexture(GlassTexturePack.BumpMap2, Filled(6, 5, 0xFF8080FFu));
+        m.SetTexture(GlassTexturePack.MainTex, Filled(12, 12, 0xC0406080u));
+        m.SetTexture(GlassTexturePack.MainTex2, Filled(6, 6, 0xFFE0E0E0u));
+        m.SetTexture(GlassTexturePack.LerpTex, Filled(6, 6, 0x00000000u));
+        m.SetTexture(GlassTexturePack.BumpMap, Filled(12, 12, 0xFFFF60A0u));
+        m.SetTexture(GlassTexturePack.BumpMap2, Filled(12, 12, 0xFF8080FFu));
         var pack = new GlassTexturePack();
         pack.Update(m, 0.3f, 0.6f);
 
