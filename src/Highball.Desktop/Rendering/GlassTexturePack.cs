@@ -191,15 +191,50 @@ public sealed class GlassTexturePack
         return (Math.Max(0, start), Math.Min(height, end));
     }
 
-    // Bilinear reads at the copy's texel centres, as the sampler would have read the source there.
+    // Bilinear reads at the copy's texel centres, as the sampler would have read the source there (and as
+    // Texture2D.GetPixelBilinear reads); the columns' taps and weights are worked out once per call.
     private static void Resample(EngineTexture source, EngineTexture copy, (int Start, int End) rows)
     {
         copy.WrapMode = source.WrapMode;
+        int sw = source.Width, sh = source.Height, w = copy.Width;
+        Span<int> left = w <= 1024 ? stackalloc int[w] : new int[w], right = w <= 1024 ? stackalloc int[w] : new int[w];
+        Span<float> across = w <= 1024 ? stackalloc float[w] : new float[w];
+        for (int x = 0; x < w; x++)
+        {
+            float sx = (x + 0.5f) / w * sw - 0.5f;
+            int x0 = (int)MathF.Floor(sx);
+            across[x] = sx - x0;
+            left[x] = EngineTexture.Wrap(x0, sw, source.WrapMode);
+            right[x] = EngineTexture.Wrap(x0 + 1, sw, source.WrapMode);
+        }
+
+        ReadOnlySpan<uint> from = source.PixelWords;
+        var to = copy.PixelWords;
         for (int y = rows.Start; y < rows.End; y++)
         {
-            for (int x = 0; x < copy.Width; x++) copy.SetPixel(x, y, source.GetPixelBilinear((x + 0.5f) / copy.Width, (y + 0.5f) / copy.Height));
+            float sy = (y + 0.5f) / copy.Height * sh - 0.5f;
+            int y0 = (int)MathF.Floor(sy);
+            float down = sy - y0;
+            var top = from.Slice(EngineTexture.Wrap(y0, sh, source.WrapMode) * sw, sw);
+            var bottom = from.Slice(EngineTexture.Wrap(y0 + 1, sh, source.WrapMode) * sw, sw);
+            for (int x = 0; x < w; x++)
+            {
+                uint a = top[left[x]], b = top[right[x]], c = bottom[left[x]], d = bottom[right[x]];
+                float fx = across[x];
+                uint word = 0;
+                for (int shift = 0; shift < 32; shift += 8)
+                {
+                    float upper = Channel(a, shift) + (Channel(b, shift) - Channel(a, shift)) * fx;
+                    float lower = Channel(c, shift) + (Channel(d, shift) - Channel(c, shift)) * fx;
+                    word |= (uint)Math.Clamp(MathF.Round(upper + (lower - upper) * down), 0f, 255f) << shift;
+                }
+
+                to[y * w + x] = word;
+            }
         }
     }
+
+    private static float Channel(uint word, int shift) => (word >> shift) & 0xFF;
 
     // The input as the pack reads it: itself, or its resampled copy.
     private EngineTexture? Sized(int input, EngineTexture? source) =>
