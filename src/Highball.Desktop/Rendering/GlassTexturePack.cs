@@ -258,13 +258,19 @@ public sealed class GlassTexturePack
             uint ca = a.IsEmpty ? 0xFFFFFFFFu : a[i];
             uint cb = b.IsEmpty ? 0xFFFFFFFFu : b[i];
             int k = m.IsEmpty ? 0 : (int)(m[i] & 0xFF);
+            // Most of the glass is unpainted: there the colour is the main texture's.
+            if (k == 0)
+            {
+                output[i] = ca;
+                continue;
+            }
+
             uint word = 0;
             for (int shift = 0; shift < 32; shift += 8)
             {
-                // a × (1 + (b − 1) k) in bytes: t is 255² at k = 0 and 255 b at k = 1.
+                // a × (1 + (b − 1) k) in bytes: t is 255² at k = 0 and 255 b at k = 1 (a × t < 2²⁴, exact in a float).
                 int t = 255 * 255 + ((int)((cb >> shift) & 0xFF) - 255) * k;
-                int v = ((int)((ca >> shift) & 0xFF) * t + 32512) / 65025;
-                word |= (uint)v << shift;
+                word |= (uint)((int)((ca >> shift) & 0xFF) * t * (1f / 65025f) + 0.5f) << shift;
             }
 
             output[i] = word;
@@ -280,11 +286,20 @@ public sealed class GlassTexturePack
         ReadOnlySpan<uint> m = mask is null ? default : mask.PixelWords;
         // A missing normal map is flat: its layer adds no offset, as the unpacked shader skips it.
         float k1 = n1.IsEmpty ? 0f : bump / scale, k2 = n2.IsEmpty ? 0f : bump2 / scale;
+        // Where the mask is empty only the first layer counts, and each byte of it encodes the same way.
+        Span<uint> firstLayer = stackalloc uint[256];
+        for (int v = 0; v < 256; v++) firstLayer[v] = Encode(Offset((uint)v, 0) * k1);
         for (int i = rows.Start * into.Width; i < rows.End * into.Width; i++)
         {
             uint w = m.IsEmpty ? 0u : m[i] & 0xFF;
-            float t = w / 255f;
             uint p = n1.IsEmpty ? 0u : n1[i], q = n2.IsEmpty ? 0u : n2[i];
+            if (w == 0)
+            {
+                output[i] = firstLayer[(int)(p & 0xFF)] | firstLayer[(int)((p >> 8) & 0xFF)] << 8 | 0xFF000000u;
+                continue;
+            }
+
+            float t = w / 255f;
             float x = Offset(p, 0) * k1 * (1f - t) + Offset(q, 0) * k2 * t;
             float y = Offset(p, 8) * k1 * (1f - t) + Offset(q, 8) * k2 * t;
             output[i] = Encode(x) | Encode(y) << 8 | w << 16 | 0xFF000000u;
