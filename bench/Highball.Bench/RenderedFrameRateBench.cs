@@ -257,8 +257,10 @@ public static class RenderedFrameRateBench
         var args = new List<string>
         {
             "-a", "-n", Random.Shared.Next(200, 5000).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1024x768x24", app, "--level", level.ToString(CultureInfo.InvariantCulture),
-            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--window", "540x960", "--uncapped", "--report", report,
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--uncapped", "--report", report,
         };
+        // An older build (a --baseline) may predate the option; its window then opens at 540 × 960 by itself.
+        if (TakesWindowOption(app)) args.AddRange(["--window", "540x960"]);
         if (disable is not null) args.AddRange(["--disable", disable]);
         if (autoplay) args.Add("--autoplay");
         for (int attempt = 0; attempt < 3; attempt++)
@@ -282,6 +284,21 @@ public static class RenderedFrameRateBench
         }
 
         return null;
+    }
+
+    private static readonly Dictionary<string, bool> WindowOption = new(StringComparer.Ordinal);
+
+    private static bool TakesWindowOption(string app)
+    {
+        if (WindowOption.TryGetValue(app, out bool takes)) return takes;
+        var info = new ProcessStartInfo(app, "--help") { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        takes = p.StandardOutput.ReadToEnd().Contains("--window", StringComparison.Ordinal);
+        p.WaitForExit();
+        _ = err.Result;
+        WindowOption[app] = takes;
+        return takes;
     }
 
     private static Measured Read(string path)
