@@ -40,9 +40,6 @@ public sealed class GlassTexturePack
     /// <summary>The textures' common scale and offset, as "NAME_ST" packs them.</summary>
     public Vector4 ScaleOffset { get; private set; } = new(1f, 1f, 0f, 0f);
 
-    /// <summary>Whether <paramref name="material"/>'s textures can share two packed textures (see the type's summary).</summary>
-    public static bool CanPack(EngineMaterial material) => TryShape(material, out _, out _, out _);
-
     // The packed size (the largest width and height present; 1 × 1 when there is no texture) and the common scale
     // and offset, when the textures agree on filter, scale and offset.
     private static bool TryShape(EngineMaterial material, out int width, out int height, out Vector4 scaleOffset)
