@@ -12,6 +12,9 @@ public sealed class ShaderLibrary : IDisposable
     public const string Unlit = "Highball/Unlit";
     public const string Glass = "Highball/PaintableGlass";
 
+    /// <summary>The lit shader for scenes whose lights are all directional (no point-light terms); no material names it.</summary>
+    public const string DirectionalLit = "Highball/Lit#directional";
+
     /// <summary>The glass drawn from its packed textures (<see cref="GlassTexturePack"/>); no material names it.</summary>
     public const string PackedGlass = "Highball/PaintableGlass#packed";
     public const string Particles = "Highball/Particles";
@@ -62,11 +65,15 @@ public sealed class ShaderLibrary : IDisposable
         string meshVs = Read("mesh.vs"), blitVs = Read("blit.vs");
         ShaderSampler[] mainTex = [new("_MainTex")];
 
-        LitProgram = Add(new ShaderProgram(Lit, [new GpuShader(Lit, meshVs, Read("lit.fs"), mainTex)],
+        ShaderProperty[] litProperties =
         [
             Vector("_Color", 1f, 1f, 1f, 1f), Float("_Glossiness", 0.5f), Float("_SpecularAmount", 0.4f),
             Vector("_EmissionColor", 0f, 0f, 0f, 0f),
-        ]));
+        ];
+        string litFs = Read("lit.fs");
+        LitProgram = Add(new ShaderProgram(Lit, [new GpuShader(Lit, meshVs, litFs, mainTex)], litProperties));
+        DirectionalLitProgram = Add(new ShaderProgram(DirectionalLit,
+            [new GpuShader(DirectionalLit, meshVs, WithDefine(litFs, "DIRECTIONAL_LIGHTS"), mainTex)], litProperties));
         Add(new ShaderProgram(Unlit, [new GpuShader(Unlit, meshVs, Read("unlit.fs"), mainTex)], [Vector("_Color", 1f, 1f, 1f, 1f)]));
         string glassVs = Read("glass.vs"), glassFs = Read("glass.fs");
         Add(new ShaderProgram(Glass, [new GpuShader(Glass, glassVs, glassFs, GlassSamplers)], GlassProperties) { Transparent = true });
@@ -100,6 +107,8 @@ public sealed class ShaderLibrary : IDisposable
     }
 
     public ShaderProgram LitProgram { get; }
+
+    public ShaderProgram DirectionalLitProgram { get; }
 
     public ShaderProgram ParticleProgram { get; }
 
