@@ -29,6 +29,10 @@ public sealed class BenchCommandLine
     {
         Description = "Parts of the rendered suite, separated by commas: " + string.Join(", ", RenderedFrameRateBench.Parts) + " (default all).",
     };
+    private readonly Option<string?> _baseline = new("--baseline")
+    {
+        Description = "Another build to compare the rendered threads rows with, run alternately in the same run: a source tree (it is published) or a published game's folder.",
+    };
     private readonly Option<bool> _profile = new("--profile") { Description = "Print each level's hottest scripts and systems (level suite)." };
     private readonly Option<string?> _out = new("--out", "--json") { Description = "Where to write the JSON results (default bench-results.json in the current folder)." };
     private readonly Option<bool> _fingerprint = new("--fingerprint") { Description = "Print a hash of each level's end state and exit." };
@@ -38,7 +42,7 @@ public sealed class BenchCommandLine
     {
         _root = new RootCommand("Highball's benchmarks: each row a value against a baseline measured in the same run.")
         {
-            _quick, _only, _levels, _rendered, _profile, _out, _fingerprint, _firstFrame,
+            _quick, _only, _levels, _rendered, _profile, _out, _fingerprint, _firstFrame, _baseline,
         };
     }
 
@@ -64,6 +68,7 @@ public sealed class BenchCommandLine
         var levels = problems.Count == 0 ? ChosenLevels(result.GetValue(_levels), problems) : null;
         var parts = problems.Count == 0 ? ChosenParts(result.GetValue(_rendered), problems) : null;
         if (result.GetResult(_out) is not null && string.IsNullOrWhiteSpace(result.GetValue(_out))) problems.Add("--out needs a file path.");
+        string? baseline = problems.Count == 0 ? ChosenBaseline(result.GetValue(_baseline), problems) : null;
         if (problems.Count > 0)
         {
             foreach (var p in problems) error.WriteLine($"error: {p}");
@@ -82,6 +87,7 @@ public sealed class BenchCommandLine
             Levels = levels,
             Profile = result.GetValue(_profile),
             RenderedParts = parts!,
+            BaselinePath = baseline,
             OutPath = Path.GetFullPath(result.GetValue(_out) ?? Path.Combine(Environment.CurrentDirectory, "bench-results.json")),
         });
     }
@@ -124,5 +130,14 @@ public sealed class BenchCommandLine
         }
 
         return parts;
+    }
+
+    private static string? ChosenBaseline(string? path, List<string> problems)
+    {
+        if (path is null) return null;
+        string full = Path.GetFullPath(path);
+        if (PublishedGame.IsSourceTree(full) || File.Exists(Path.Combine(full, "Highball"))) return full;
+        problems.Add($"--baseline {path}: neither a source tree (with Highball.slnx) nor a published game's folder (with Highball).");
+        return null;
     }
 }

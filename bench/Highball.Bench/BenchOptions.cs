@@ -16,6 +16,9 @@ public sealed record BenchOptions
     /// <summary>Parts of the rendered suite to run (see <see cref="RenderedFrameRateBench.Parts"/>).</summary>
     public IReadOnlySet<string> RenderedParts { get; init; } = new HashSet<string>(RenderedFrameRateBench.Parts);
 
+    /// <summary>A source tree or a published game's folder whose rendered threads rows run beside this build's; null for none.</summary>
+    public string? BaselinePath { get; init; }
+
     /// <summary>Absolute path of the JSON results.</summary>
     public string OutPath { get; init; } = "";
 

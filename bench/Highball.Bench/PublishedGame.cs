@@ -9,16 +9,32 @@ namespace Highball.Bench;
 /// </summary>
 public static class PublishedGame
 {
-    private static readonly Lazy<(string? App, string Note)> Published = new(Publish);
+    private static readonly Lazy<(string? App, string Note)> Published = new(() =>
+        FindProject() is { } project ? Publish(project, "published") : (null, "the source tree was not found beside the bench"));
+
+    private static readonly Lazy<(string? App, string Note)> PublishedBaseline = new(PublishBaseline);
 
     /// <summary>The published game's executable, or null with the reason.</summary>
     public static (string? App, string Note) App => Published.Value;
 
-    private static (string? App, string Note) Publish()
+    /// <summary>The <c>--baseline</c> build's executable (published here when it is a source tree), or null with the reason.</summary>
+    public static (string? App, string Note) Baseline => PublishedBaseline.Value;
+
+    /// <summary>Whether <paramref name="dir"/> is the root of a Highball source tree.</summary>
+    public static bool IsSourceTree(string dir) => File.Exists(Path.Combine(dir, "Highball.slnx"));
+
+    private static (string? App, string Note) PublishBaseline()
     {
-        string? project = FindProject();
-        if (project is null) return (null, "the source tree was not found beside the bench");
-        string output = Path.Combine(Path.GetTempPath(), $"highball-published-{Environment.ProcessId}");
+        if (BenchOptions.Current.BaselinePath is not { } dir) return (null, "no --baseline given");
+        if (!IsSourceTree(dir)) return (Path.Combine(dir, "Highball"), $"baseline {dir}");
+        string project = Path.Combine(dir, "src", "Highball.Desktop", "Highball.Desktop.csproj");
+        var (app, note) = Publish(project, "published-baseline");
+        return (app, app is null ? note : $"baseline {dir}, {note}");
+    }
+
+    private static (string? App, string Note) Publish(string project, string folder)
+    {
+        string output = Path.Combine(Path.GetTempPath(), $"highball-{folder}-{Environment.ProcessId}");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "-o", output })
             info.ArgumentList.Add(a);
@@ -42,7 +58,7 @@ public static class PublishedGame
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            if (!File.Exists(Path.Combine(dir.FullName, "Highball.slnx"))) continue;
+            if (!IsSourceTree(dir.FullName)) continue;
             string project = Path.Combine(dir.FullName, "src", "Highball.Desktop", "Highball.Desktop.csproj");
             return File.Exists(project) ? project : null;
         }

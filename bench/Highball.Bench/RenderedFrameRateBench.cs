@@ -17,7 +17,8 @@ namespace Highball.Bench;
 /// frame after the first is measured (the first, which builds the scene's GPU resources, is start-up; so are a
 /// reload's loading frames, reported as their own row). The runs behind p99 rows are the median of three. The
 /// threads part plays the decorating run again with the software renderer limited to 2 and then 4 threads, each
-/// against the empty scene at the same thread count. Without Xvfb one row says so.
+/// against the empty scene at the same thread count (passing at 60 and 100 fps), and, given <c>--baseline</c>,
+/// against another build playing the same run alternately with this one. Without Xvfb one row says so.
 /// </summary>
 public static class RenderedFrameRateBench
 {
@@ -163,13 +164,23 @@ public static class RenderedFrameRateBench
     }
 
     // The decorating run played start to end, and the empty scene as its baseline, each with the software renderer
-    // limited to a few threads: how the game keeps up on a two- or four-core machine without a GPU.
+    // limited to a few threads: how the game keeps up on a two- or four-core machine without a GPU. With --baseline
+    // the other build plays the same run, alternated with this build's plays so that both meet the same load.
     private static IEnumerable<BenchResult> FewerThreads(string xvfb, string app, int frames)
     {
         string name = GameLevels.CreateCatalog().TryGet(GameLevels.FullIndex, out var level) ? level.Name : "level 0";
+        string? baseline = null;
+        if (BenchOptions.Current.BaselinePath is not null)
+        {
+            (baseline, string why) = PublishedGame.Baseline;
+            if (baseline is null) yield return new BenchResult($"rendered frame, {name} played, baseline build", double.NaN, double.NaN, "ms", double.PositiveInfinity, $"skipped: {why}");
+        }
+
         foreach (int threads in RendererThreads)
         {
             string label = $"{threads} renderer threads";
+            // What a small machine should hold: 60 fps on two renderer threads, 100 on four.
+            double targetFps = threads >= 4 ? 100.0 : 60.0;
             var empty = Measure(xvfb, app, GameLevels.EmptyIndex, frames, null, autoplay: false, threads);
             if (empty is null)
             {
@@ -180,8 +191,15 @@ public static class RenderedFrameRateBench
             double baseMs = 1000.0 / empty.Fps;
             yield return Row($"rendered frame, Empty, {label}", empty, baseMs) with { Note = $"{Row("", empty, baseMs).Note}; LP_NUM_THREADS={threads}; load average {LoadAverage()}" };
             string loadBefore = LoadAverage();
-            var run = MedianRun(() => Measure(xvfb, app, GameLevels.FullIndex, PlayedFrames, null, autoplay: true, threads),
-                r => r.Stages.Where(st => st.Frames >= MinStageFrames).Select(st => st.P99).DefaultIfEmpty(double.NaN).Max());
+            var ours = new List<Measured>();
+            var theirs = new List<Measured>();
+            for (int i = 0; i < Plays; i++)
+            {
+                if (Measure(xvfb, app, GameLevels.FullIndex, PlayedFrames, null, autoplay: true, threads) is { } r) ours.Add(r);
+                if (baseline is not null && Measure(xvfb, baseline, GameLevels.FullIndex, PlayedFrames, null, autoplay: true, threads) is { } b) theirs.Add(b);
+            }
+
+            var run = Median(ours, WorstStageP99);
             var stages = run?.Stages.Where(st => st.Frames >= MinStageFrames).ToList();
             if (run is null || stages is null || stages.Count == 0)
             {
@@ -191,13 +209,25 @@ public static class RenderedFrameRateBench
 
             var slowest = stages.MinBy(st => st.Fps)!;
             var spikiest = stages.MaxBy(st => st.P99)!;
-            yield return new BenchResult($"rendered frame, {name} played, {label}", 1000.0 / run.Fps, baseMs, "ms", TargetFrameMs / baseMs,
+            string loadAfter = LoadAverage();
+            yield return new BenchResult($"rendered frame, {name} played, {label}", 1000.0 / run.Fps, baseMs, "ms", 1000.0 / targetFps / baseMs,
                 string.Create(CultureInfo.InvariantCulture,
-                    $"whole run {run.Fps:0.#} fps, whole-frame p50 {run.P50:0.##} ms, p99 {run.P99:0.##} ms; slowest stage {slowest.Name} {slowest.Fps:0.#} fps; LP_NUM_THREADS={threads}; load average {loadBefore} before, {LoadAverage()} after; passes at ≥ 60 fps"));
+                    $"{Summary(run)}; slowest stage {slowest.Name} {slowest.Fps:0.#} fps; LP_NUM_THREADS={threads}; load average {loadBefore} before, {loadAfter} after; passes at ≥ {targetFps:0} fps"));
             yield return P99Row($"rendered frame p99, {name} played, {label}, worst stage", spikiest.P99, empty.P99,
                 string.Create(CultureInfo.InvariantCulture, $"{spikiest.Name} over {spikiest.Frames} frames (whole run {run.P99:0.##} ms){run.SlowestNote(spikiest.Name)}"));
+            if (Median(theirs, WorstStageP99) is not { } other) continue;
+            // Against the other build: a ratio below 1 is faster; the aim is about twice its speed.
+            yield return new BenchResult($"rendered frame, {name} played, {label}, vs baseline", 1000.0 / run.Fps, 1000.0 / other.Fps, "ms", 0.5,
+                string.Create(CultureInfo.InvariantCulture,
+                    $"this build {Summary(run)}, worst stage p99 {spikiest.P99:0.#} ms; baseline {Summary(other)}, worst stage p99 {WorstStageP99(other):0.#} ms; {Plays} plays each, alternated; load average {loadBefore} before, {loadAfter} after; passes at twice the baseline's frame rate"));
         }
     }
+
+    private static string Summary(Measured run) =>
+        string.Create(CultureInfo.InvariantCulture, $"whole run {run.Fps:0.#} fps, whole-frame p50 {run.P50:0.##} ms, p99 {run.P99:0.##} ms");
+
+    private static double WorstStageP99(Measured run) =>
+        run.Stages.Where(st => st.Frames >= MinStageFrames).Select(st => st.P99).DefaultIfEmpty(double.NaN).Max();
 
     private static BenchResult P99Row(string name, double p99, double emptyP99, string note) =>
         new(name, p99, emptyP99, "ms", double.PositiveInfinity, $"{note}; passes under {P99LimitMs:0} ms", P99LimitMs);
@@ -210,10 +240,14 @@ public static class RenderedFrameRateBench
     // xvfb-run -a picks a free display from a random start, away from the :99 everyone else starts at; servers
     // starting close together can still race for one: retry then.
     /// <summary>Of <see cref="Plays"/> runs that finished, the one with the median <paramref name="key"/>; null when none did.</summary>
-    private static Measured? MedianRun(Func<Measured?> measure, Func<Measured, double> key)
+    private static Measured? MedianRun(Func<Measured?> measure, Func<Measured, double> key) =>
+        Median(Enumerable.Range(0, Plays).Select(_ => measure()).OfType<Measured>().ToList(), key);
+
+    /// <summary>The run with the median <paramref name="key"/>; null when there is none.</summary>
+    private static Measured? Median(List<Measured> runs, Func<Measured, double> key)
     {
-        var runs = Enumerable.Range(0, Plays).Select(_ => measure()).OfType<Measured>().OrderBy(key).ToList();
-        return runs.Count == 0 ? null : runs[runs.Count / 2];
+        var sorted = runs.OrderBy(key).ToList();
+        return sorted.Count == 0 ? null : sorted[sorted.Count / 2];
     }
 
     private static Measured? Measure(string xvfb, string app, int level, int frames, string? disable, bool autoplay, int? rendererThreads = null)
@@ -223,8 +257,10 @@ public static class RenderedFrameRateBench
         var args = new List<string>
         {
             "-a", "-n", Random.Shared.Next(200, 5000).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1024x768x24", app, "--level", level.ToString(CultureInfo.InvariantCulture),
-            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--window", "540x960", "--uncapped", "--report", report,
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--uncapped", "--report", report,
         };
+        // An older build (a --baseline) may predate the option; its window then opens at 540 × 960 by itself.
+        if (TakesWindowOption(app)) args.AddRange(["--window", "540x960"]);
         if (disable is not null) args.AddRange(["--disable", disable]);
         if (autoplay) args.Add("--autoplay");
         for (int attempt = 0; attempt < 3; attempt++)
@@ -248,6 +284,21 @@ public static class RenderedFrameRateBench
         }
 
         return null;
+    }
+
+    private static readonly Dictionary<string, bool> WindowOption = new(StringComparer.Ordinal);
+
+    private static bool TakesWindowOption(string app)
+    {
+        if (WindowOption.TryGetValue(app, out bool takes)) return takes;
+        var info = new ProcessStartInfo(app, "--help") { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        takes = p.StandardOutput.ReadToEnd().Contains("--window", StringComparison.Ordinal);
+        p.WaitForExit();
+        _ = err.Result;
+        WindowOption[app] = takes;
+        return takes;
     }
 
     private static Measured Read(string path)

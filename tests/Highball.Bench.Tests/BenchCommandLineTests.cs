@@ -16,7 +16,7 @@ public sealed class BenchCommandLineTests : IDisposable
         var run = Bench("--help");
 
         Assert.Equal(0, run.Code);
-        foreach (var option in new[] { "--quick", "--only", "--levels", "--out", "--rendered" }) Assert.Contains(option, run.Out);
+        foreach (var option in new[] { "--quick", "--only", "--levels", "--out", "--rendered", "--baseline" }) Assert.Contains(option, run.Out);
         Assert.DoesNotContain("written", run.Out);
         Assert.False(File.Exists(Path.Combine(_dir, "bench-results.json")));
     }
@@ -28,6 +28,7 @@ public sealed class BenchCommandLineTests : IDisposable
     [InlineData("--levels zero", "'zero' is not a level")]
     [InlineData("--rendered levels,shadows", "known parts: levels, played, threads")]
     [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--baseline /no/such/tree", "neither a source tree (with Highball.slnx) nor a published game's folder")]
     public void Unknown_names_exit_2_listing_the_known_ones_and_keep_the_last_results(string args, string message)
     {
         string results = Path.Combine(_dir, "bench-results.json");

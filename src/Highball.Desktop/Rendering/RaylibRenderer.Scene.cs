@@ -27,6 +27,7 @@ public sealed partial class RaylibRenderer
     private readonly Dictionary<GpuShader, int> _shaderLayer = new(ReferenceEqualityComparer.Instance);
     private int _lightCount;
     private bool _lightsCullLayers;
+    private bool _lightsDirectional;
 
     // What each pass was last bound with: consecutive draws of one material (glitter pieces share their
     // template's) skip re-sending the same uniforms and samplers.
@@ -60,6 +61,7 @@ public sealed partial class RaylibRenderer
         _skinned.Clear();
         ReleaseAllBatches();
         ReleaseStaticLayers();
+        ReleaseGlassPacks();
         Textures.Clear();
         Targets.ReleaseWhere(rt => !_graphics.IsPooled(rt) && !Targets.IsScreen(rt));
         Targets.ReleaseCubemaps();
@@ -133,6 +135,8 @@ public sealed partial class RaylibRenderer
         string section = view.Exclude is null ? "scene " : "cube face ";
         GpuProfile.Mark(section + "set-up");
         if (!collected) Collect(scene, view);
+        PackGlass(_transparent);
+        GpuProfile.Mark(section + "glass packing");
         MergeCopies(_opaque, _bindFrame);
         MergeCopies(_transparent, _bindFrame);
         // Near to far by each object's far side, so backdrops (floor, walls) come last: the software rasteriser
@@ -262,13 +266,16 @@ public sealed partial class RaylibRenderer
 
     private void Draw(DrawItem item)
     {
-        var shader = item.Program.Main;
+        // The same lighting without the point-light terms, which every pixel of a lit surface would pay for.
+        var program = _lightsDirectional && ReferenceEquals(item.Program, Programs.LitProgram) ? Programs.DirectionalLitProgram : item.Program;
+        var shader = program.Main;
         int version = item.Material?.Version ?? 0;
         // A texture's upload is caught when the material is first bound in a pass; textures change between
         // frames, and each pass starts with a fresh binding.
         if (!_bound.TryGetValue(shader, out var last) || !ReferenceEquals(last.Material, item.Material) || last.Version != version || last.Frame != _bindFrame)
         {
-            MaterialBinder.Bind(shader, item.Program, item.Material, ResolveSampler);
+            MaterialBinder.Bind(shader, program, item.Material, ResolveSampler);
+            if (ReferenceEquals(item.Program, Programs.PackedGlassProgram)) BindPackedGlass(shader, item.Material);
             _bound[shader] = (item.Material, version, _bindFrame);
         }
 
@@ -310,7 +317,8 @@ public sealed partial class RaylibRenderer
             }
             else
             {
-                _lightVectors[n] = new Vector4(light.Transform.Forward, 0f);
+                // Unit length: the lit shader's directional build uses it as it is.
+                _lightVectors[n] = new Vector4(Vector3.Normalize(light.Transform.Forward), 0f);
                 _lightColors[n] = new Vector4(c.R * k, c.G * k, c.B * k, 0f);
             }
 
@@ -318,7 +326,13 @@ public sealed partial class RaylibRenderer
         }
 
         _lightsCullLayers = false;
-        for (int i = 0; i < n; i++) _lightsCullLayers |= _lightMasks[i] != -1;
+        _lightsDirectional = true;
+        for (int i = 0; i < n; i++)
+        {
+            _lightsCullLayers |= _lightMasks[i] != -1;
+            _lightsDirectional &= _lightVectors[i].W < 0.5f;
+        }
+
         if (n > 0) return n;
 
         // A scene without lights of its own: a warm key light from above the viewer's left and a cool fill.

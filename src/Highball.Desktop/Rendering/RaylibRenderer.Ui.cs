@@ -15,9 +15,10 @@ public sealed partial class RaylibRenderer
 
     // The UI in logical pixels over the letterboxed screen: y is flipped once here (logical origin bottom-left,
     // the 2D projection's top-left), clip rectangles become scissors in window pixels.
-    private void DrawUi(Scene scene, LogicalViewport viewport, int renderHeight)
+    // built: the frame laid the scene's UI out already (see MeasureUiCover).
+    private void DrawUi(Scene scene, LogicalViewport viewport, int renderHeight, bool built = false)
     {
-        _ui.Rebuild(scene);
+        if (!built) _ui.Rebuild(scene);
         var box = SetScreenViewport(viewport.WindowRect, renderHeight);
         if (_ui.Commands.Count == 0) return;
         float h = _screen.Height;

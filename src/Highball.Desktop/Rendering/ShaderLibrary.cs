@@ -11,6 +11,12 @@ public sealed class ShaderLibrary : IDisposable
     public const string Lit = "Highball/Lit";
     public const string Unlit = "Highball/Unlit";
     public const string Glass = "Highball/PaintableGlass";
+
+    /// <summary>The lit shader for scenes whose lights are all directional (no point-light terms); no material names it.</summary>
+    public const string DirectionalLit = "Highball/Lit#directional";
+
+    /// <summary>The glass drawn from its packed textures (<see cref="GlassTexturePack"/>); no material names it.</summary>
+    public const string PackedGlass = "Highball/PaintableGlass#packed";
     public const string Particles = "Highball/Particles";
     public const string Liquid = "Highball/Liquid";
     public const string Mirror = "Highball/Mirror";
@@ -23,6 +29,9 @@ public sealed class ShaderLibrary : IDisposable
         new("_MainTex"), new("_LerpTex", SamplerFallback.Black), new("_MainTex2"),
         new("_BumpMap", SamplerFallback.FlatNormal), new("_BumpMap2", SamplerFallback.FlatNormal),
     ];
+
+    /// <summary>Texture properties of the packed glass: the two textures <see cref="GlassTexturePack"/> builds.</summary>
+    public static readonly ShaderSampler[] PackedGlassSamplers = [new("_GlassColour"), new("_GlassRelief", SamplerFallback.Black)];
 
     /// <summary>
     /// The glass's layer pairs. The base layer defaults to a clear, faintly blue glass with a bright rim; the second
@@ -56,14 +65,21 @@ public sealed class ShaderLibrary : IDisposable
         string meshVs = Read("mesh.vs"), blitVs = Read("blit.vs");
         ShaderSampler[] mainTex = [new("_MainTex")];
 
-        LitProgram = Add(new ShaderProgram(Lit, [new GpuShader(Lit, meshVs, Read("lit.fs"), mainTex)],
+        ShaderProperty[] litProperties =
         [
             Vector("_Color", 1f, 1f, 1f, 1f), Float("_Glossiness", 0.5f), Float("_SpecularAmount", 0.4f),
             Vector("_EmissionColor", 0f, 0f, 0f, 0f),
-        ]));
+        ];
+        string litFs = Read("lit.fs");
+        LitProgram = Add(new ShaderProgram(Lit, [new GpuShader(Lit, meshVs, litFs, mainTex)], litProperties));
+        DirectionalLitProgram = Add(new ShaderProgram(DirectionalLit,
+            [new GpuShader(DirectionalLit, meshVs, WithDefine(litFs, "DIRECTIONAL_LIGHTS"), mainTex)], litProperties));
         Add(new ShaderProgram(Unlit, [new GpuShader(Unlit, meshVs, Read("unlit.fs"), mainTex)], [Vector("_Color", 1f, 1f, 1f, 1f)]));
         string glassVs = Read("glass.vs"), glassFs = Read("glass.fs");
         Add(new ShaderProgram(Glass, [new GpuShader(Glass, glassVs, glassFs, GlassSamplers)], GlassProperties) { Transparent = true });
+        PackedGlassProgram = Add(new ShaderProgram(PackedGlass,
+            [new GpuShader(PackedGlass, glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
+        { Transparent = true });
         Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, Read("liquid.vs"), Read("liquid.fs"), mainTex)],
         [
             Vector("_Color", 0.95f, 0.55f, 0.15f, 1f), Vector("_TopColor", 1f, 0.78f, 0.4f, 1f),
@@ -92,13 +108,25 @@ public sealed class ShaderLibrary : IDisposable
 
     public ShaderProgram LitProgram { get; }
 
+    public ShaderProgram DirectionalLitProgram { get; }
+
     public ShaderProgram ParticleProgram { get; }
 
     public ShaderProgram CopyProgram { get; }
 
+    public ShaderProgram PackedGlassProgram { get; }
+
     public IEnumerable<ShaderProgram> Programs => _byName.Values;
 
     public bool TryGet(string name, out ShaderProgram program) => _byName.TryGetValue(name, out program!);
+
+    /// <summary>The source with <c>#define NAME</c> after its first line (the <c>#version</c> line must stay first).</summary>
+    public static string WithDefine(string source, string name)
+    {
+        int end = source.IndexOf('\n', StringComparison.Ordinal);
+        if (end < 0 || !source.StartsWith("#version", StringComparison.Ordinal)) throw new ArgumentException("A shader source starts with its #version line.", nameof(source));
+        return source.Insert(end + 1, $"#define {name}\n");
+    }
 
     private ShaderProgram Add(ShaderProgram p)
     {

@@ -22,6 +22,14 @@ in vec3 fragLightingBack;
 in float fragOutside;
 in vec3 fragHalf[4];
 
+#ifdef GLASS_PACKED
+// The renderer's packed pair (see GlassTexturePack): the base colour with the second layer's texture applied where
+// the mask is painted, and the mixed, scaled normal offsets (xy, over ±_ReliefScale) with the mask (z).
+uniform sampler2D _GlassColour;
+uniform sampler2D _GlassRelief;
+uniform vec4 _GlassColour_ST;
+uniform float _ReliefScale;
+#else
 uniform sampler2D _MainTex;
 uniform sampler2D _LerpTex;
 uniform sampler2D _MainTex2;
@@ -34,6 +42,7 @@ uniform vec4 _BumpMap_ST;
 uniform vec4 _BumpMap2_ST;
 uniform float _BumpMap_Set;
 uniform float _BumpMap2_Set;
+#endif
 
 uniform vec4 _ColorShadow;
 uniform vec4 _ColorShadow2;
@@ -92,18 +101,26 @@ void main()
 {
     vec3 n = normalize(fragNormal);
     vec3 v = normalize(viewPos - fragPosition);
+#ifdef GLASS_PACKED
+    vec2 uv = fragTexCoord * _GlassColour_ST.xy + _GlassColour_ST.zw;
+    vec3 relief = texture(_GlassRelief, uv).xyz;
+    float mask = relief.z;
+    vec4 base = texture(_GlassColour, uv) * fragColor;
+    vec2 bump = (relief.xy * 2.0 - 1.0) * _ReliefScale;
+#else
     float mask = clamp(texture(_LerpTex, fragTexCoord * _LerpTex_ST.xy + _LerpTex_ST.zw).r, 0.0, 1.0);
 
     vec4 base = texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * fragColor;
     base *= mix(vec4(1.0), texture(_MainTex2, fragTexCoord * _MainTex2_ST.xy + _MainTex2_ST.zw), mask);
-    vec4 albedo = base * mix(_ColorShadow, _ColorShadow2, mask);
-    vec4 albedoBack = base * mix(_ColorShadowBack, _ColorShadowBack2, mask);
 
     vec2 bump1 = (texture(_BumpMap, fragTexCoord * _BumpMap_ST.xy + _BumpMap_ST.zw).xy * 2.0 - 1.0)
                * (_BumpMap_Set > 0.5 ? _BumpMapMultiplication : 0.0);
     vec2 bump2 = (texture(_BumpMap2, fragTexCoord * _BumpMap2_ST.xy + _BumpMap2_ST.zw).xy * 2.0 - 1.0)
                * (_BumpMap2_Set > 0.5 ? _BumpMapMultiplication2 : 0.0);
     vec2 bump = mix(bump1, bump2, mask);
+#endif
+    vec4 albedo = base * mix(_ColorShadow, _ColorShadow2, mask);
+    vec4 albedoBack = base * mix(_ColorShadowBack, _ColorShadowBack2, mask);
     n = normalize(n + bump.x * fragTangent + bump.y * fragBitangent);
 
     float gloss = clamp(mix(_Gloss, _Gloss2, mask), 0.0, 1.0);

@@ -32,6 +32,11 @@ void main()
     vec3 specular = vec3(0.0);
     for (int i = 0; i < lightCount; i++)
     {
+#ifdef DIRECTIONAL_LIGHTS
+        // Every light of the scene is directional (the renderer picks this build then): no distance, no fall-off.
+        vec3 l = -lightVector[i].xyz;
+        float attenuation = 1.0;
+#else
         // Without a branch (the software rasteriser would run both sides): w = 1 for a point light, whose
         // direction and fall-off come from the distance, 0 for a directional one (distance 1, no fall-off).
         float point = step(0.5, lightVector[i].w);
@@ -40,6 +45,7 @@ void main()
         vec3 l = d / dist;
         float fade = clamp(1.0 - dist / max(lightColor[i].a, 1e-4), 0.0, 1.0);
         float attenuation = mix(1.0, fade * fade, point);
+#endif
         float ndl = max(dot(n, l), 0.0);
         diffuse += lightColor[i].rgb * ndl * attenuation;
         vec3 h = normalize(l + v);

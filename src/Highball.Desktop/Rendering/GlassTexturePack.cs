@@ -1,0 +1,320 @@
+using System.Numerics;
+using Highball.Engine.Rendering;
+using EngineMaterial = Highball.Engine.Rendering.Material;
+using EngineTexture = Highball.Engine.Rendering.Texture2D;
+
+namespace Highball.Desktop.Rendering;
+
+/// <summary>
+/// The paintable glass's five textures folded into two, so that its fragment stage samples two instead of five (on
+/// the software rasteriser each bilinear fetch costs more than the glass's arithmetic): <see cref="Colour"/> holds
+/// "_MainTex" times "_MainTex2" where the mask "_LerpTex" is painted; <see cref="Relief"/> holds both normal maps'
+/// offsets, each scaled by its layer's bump multiplication and mixed by the mask, in red and green (over
+/// ±<see cref="ReliefScale"/>), and the mask itself in blue. Rebuilt on the CPU only when an input's contents or
+/// a multiplication changed. A missing texture stands for its sampler's fallback (white colour, empty mask, flat
+/// normal); a smaller texture is resampled to the largest one's size. The material packs only when its textures
+/// are engine textures of one filter with one scale and offset; otherwise the glass samples its five as they are.
+/// </summary>
+public sealed class GlassTexturePack
+{
+    public const string MainTex = "_MainTex";
+    public const string MainTex2 = "_MainTex2";
+    public const string LerpTex = "_LerpTex";
+    public const string BumpMap = "_BumpMap";
+    public const string BumpMap2 = "_BumpMap2";
+
+    private static readonly string[] Inputs = [MainTex, MainTex2, LerpTex, BumpMap, BumpMap2];
+
+    private readonly Seen?[] _seen = new Seen?[5];
+    private (float Bump, float Bump2) _reliefScales = (float.NaN, float.NaN);
+
+    /// <summary>The base colour: "_MainTex" × mix(1, "_MainTex2", mask), alpha included.</summary>
+    public EngineTexture? Colour { get; private set; }
+
+    /// <summary>xy: the mixed normal-map offset / <see cref="ReliefScale"/> encoded as 0.5 + 0.5 x; z: the mask.</summary>
+    public EngineTexture? Relief { get; private set; }
+
+    /// <summary>The largest bump multiplication of the two layers: what a relief of 1 stands for.</summary>
+    public float ReliefScale { get; private set; } = 1f;
+
+    /// <summary>The textures' common scale and offset, as "NAME_ST" packs them.</summary>
+    public Vector4 ScaleOffset { get; private set; } = new(1f, 1f, 0f, 0f);
+
+    // The packed size (the largest width and height present; 1 × 1 when there is no texture) and the common scale
+    // and offset, when the textures agree on filter, scale and offset.
+    private static bool TryShape(EngineMaterial material, out int width, out int height, out Vector4 scaleOffset)
+    {
+        EngineTexture? first = null;
+        width = height = 1;
+        scaleOffset = new Vector4(1f, 1f, 0f, 0f);
+        foreach (var name in Inputs)
+        {
+            var texture = material.GetTexture(name);
+            if (texture is null) continue;
+            if (texture is not EngineTexture t) return false;
+            var st = MaterialBinder.ScaleOffset(material, name);
+            if (first is null)
+            {
+                first = t;
+                scaleOffset = st;
+            }
+            else if (t.Bilinear != first.Bilinear || st != scaleOffset)
+            {
+                return false;
+            }
+
+            width = Math.Max(width, t.Width);
+            height = Math.Max(height, t.Height);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Brings the packed textures up to date with <paramref name="material"/>; false (and nothing changed) when it
+    /// cannot pack. <paramref name="bump"/> and <paramref name="bump2"/> are the layers' bump multiplications.
+    /// </summary>
+    public bool Update(EngineMaterial material, float bump, float bump2)
+    {
+        if (!TryShape(material, out int width, out int height, out var scaleOffset)) return false;
+        var main = material.GetTexture(MainTex) as EngineTexture;
+        var main2 = material.GetTexture(MainTex2) as EngineTexture;
+        var mask = material.GetTexture(LerpTex) as EngineTexture;
+        var normal = material.GetTexture(BumpMap) as EngineTexture;
+        var normal2 = material.GetTexture(BumpMap2) as EngineTexture;
+        ScaleOffset = scaleOffset;
+        // One wrap mode for all: the mask's, which decides the layer; the others differ from it only within half a
+        // texel of the edge.
+        var wrap = (mask ?? main ?? main2 ?? normal ?? normal2)?.WrapMode ?? TextureWrapMode.Repeat;
+        bool bilinear = (mask ?? main ?? main2 ?? normal ?? normal2)?.Bilinear ?? true;
+
+        // Rows of the packed size each input changed since the last pack: painting touches a few rows a frame.
+        var mainRows = ChangedRows(0, main, width, height);
+        var main2Rows = ChangedRows(1, main2, width, height);
+        var maskRows = ChangedRows(2, mask, width, height);
+        var normalRows = ChangedRows(3, normal, width, height);
+        var normal2Rows = ChangedRows(4, normal2, width, height);
+
+        var colour = Target(Colour, width, height, wrap, bilinear, "Glass colour");
+        (int Start, int End) colourRows = ReferenceEquals(colour, Colour) ? Union(Union(mainRows, main2Rows), maskRows) : (0, height);
+        Colour = colour;
+        if (colourRows.End > colourRows.Start)
+        {
+            PackColour(colour, Sized(0, main), Sized(1, main2), Sized(2, mask), colourRows);
+        }
+
+        var relief = Target(Relief, width, height, wrap, bilinear, "Glass relief");
+        (int Start, int End) reliefRows = ReferenceEquals(relief, Relief) && _reliefScales == (bump, bump2) ? Union(Union(normalRows, normal2Rows), maskRows) : (0, height);
+        Relief = relief;
+        if (reliefRows.End > reliefRows.Start)
+        {
+            _reliefScales = (bump, bump2);
+            ReliefScale = Math.Max(Math.Max(Math.Abs(bump), Math.Abs(bump2)), 1e-6f);
+            PackRelief(relief, Sized(3, normal), Sized(4, normal2), Sized(2, mask), bump, bump2, ReliefScale, reliefRows);
+        }
+
+        return true;
+    }
+
+    private static (int Start, int End) Union((int Start, int End) a, (int Start, int End) b) =>
+        a.End <= a.Start ? b : b.End <= b.Start ? a : (Math.Min(a.Start, b.Start), Math.Max(a.End, b.End));
+
+    // The packed rows [Start, End) that input i's changes since the last call touch: found by comparing the input
+    // with a copy of what was last packed, row by row. A new texture or one that went away counts as all rows. An
+    // input smaller than the pack (the glass's grain, and its mask after a stage change) is resampled here, only
+    // in the packed rows its changed rows reach.
+    private (int Start, int End) ChangedRows(int input, EngineTexture? texture, int width, int height)
+    {
+        var seen = _seen[input] ??= new Seen();
+        bool resampled = texture is not null && (texture.Width != width || texture.Height != height);
+        bool copyFits = seen.Copy is not null && seen.Copy.Width == width && seen.Copy.Height == height;
+        if (ReferenceEquals(seen.Source, texture) && (texture is null || seen.Version == texture.Version) && (!resampled || copyFits)) return (0, 0);
+        bool same = texture is not null && ReferenceEquals(seen.Source, texture) && seen.Words?.Length == texture.PixelWords.Length;
+        seen.Source = texture;
+        seen.Version = texture?.Version ?? 0;
+        if (texture is null)
+        {
+            seen.Words = null;
+            return (0, height);
+        }
+
+        var words = texture.PixelWords;
+        (int Start, int End) rows;
+        if (!same)
+        {
+            seen.Words = words.ToArray();
+            rows = (0, texture.Height);
+        }
+        else
+        {
+            rows = DifferingRows(words, seen.Words!, texture.Width);
+            if (rows.End > rows.Start) words[(rows.Start * texture.Width)..(rows.End * texture.Width)].CopyTo(seen.Words.AsSpan(rows.Start * texture.Width));
+        }
+
+        if (!resampled) return rows;
+        if (!copyFits)
+        {
+            seen.Copy = new EngineTexture(width, height, texture.Name);
+            rows = (0, texture.Height);
+        }
+
+        var packed = PackedRows(rows, texture.Height, height);
+        Resample(texture, seen.Copy!, packed);
+        return packed;
+    }
+
+    private static (int Start, int End) DifferingRows(ReadOnlySpan<uint> now, ReadOnlySpan<uint> before, int width)
+    {
+        int first = -1, last = -1;
+        for (int y = 0; y < now.Length / width; y++)
+        {
+            if (now.Slice(y * width, width).SequenceEqual(before.Slice(y * width, width))) continue;
+            if (first < 0) first = y;
+            last = y;
+        }
+
+        return first < 0 ? (0, 0) : (first, last + 1);
+    }
+
+    // Packed row y reads source rows around (y + 0.5) · sourceHeight / height − 0.5, one either side; rows at the
+    // edge reach the far edge too when the source repeats, so an edge row counts as all rows.
+    private static (int Start, int End) PackedRows((int Start, int End) source, int sourceHeight, int height)
+    {
+        if (source.End <= source.Start) return (0, 0);
+        if (source.Start <= 0 || source.End >= sourceHeight) return (0, height);
+        float k = height / (float)sourceHeight;
+        int start = (int)MathF.Floor((source.Start - 0.5f) * k - 0.5f);
+        int end = (int)MathF.Ceiling((source.End + 0.5f) * k - 0.5f) + 1;
+        return (Math.Max(0, start), Math.Min(height, end));
+    }
+
+    // Bilinear reads at the copy's texel centres, as the sampler would have read the source there (and as
+    // Texture2D.GetPixelBilinear reads); the columns' taps and weights are worked out once per call.
+    private static void Resample(EngineTexture source, EngineTexture copy, (int Start, int End) rows)
+    {
+        copy.WrapMode = source.WrapMode;
+        int sw = source.Width, sh = source.Height, w = copy.Width;
+        Span<int> left = w <= 1024 ? stackalloc int[w] : new int[w], right = w <= 1024 ? stackalloc int[w] : new int[w];
+        Span<float> across = w <= 1024 ? stackalloc float[w] : new float[w];
+        for (int x = 0; x < w; x++)
+        {
+            float sx = (x + 0.5f) / w * sw - 0.5f;
+            int x0 = (int)MathF.Floor(sx);
+            across[x] = sx - x0;
+            left[x] = EngineTexture.Wrap(x0, sw, source.WrapMode);
+            right[x] = EngineTexture.Wrap(x0 + 1, sw, source.WrapMode);
+        }
+
+        ReadOnlySpan<uint> from = source.PixelWords;
+        var to = copy.PixelWords;
+        for (int y = rows.Start; y < rows.End; y++)
+        {
+            float sy = (y + 0.5f) / copy.Height * sh - 0.5f;
+            int y0 = (int)MathF.Floor(sy);
+            float down = sy - y0;
+            var top = from.Slice(EngineTexture.Wrap(y0, sh, source.WrapMode) * sw, sw);
+            var bottom = from.Slice(EngineTexture.Wrap(y0 + 1, sh, source.WrapMode) * sw, sw);
+            for (int x = 0; x < w; x++)
+            {
+                uint a = top[left[x]], b = top[right[x]], c = bottom[left[x]], d = bottom[right[x]];
+                float fx = across[x];
+                uint word = 0;
+                for (int shift = 0; shift < 32; shift += 8)
+                {
+                    float upper = Channel(a, shift) + (Channel(b, shift) - Channel(a, shift)) * fx;
+                    float lower = Channel(c, shift) + (Channel(d, shift) - Channel(c, shift)) * fx;
+                    word |= (uint)Math.Clamp(MathF.Round(upper + (lower - upper) * down), 0f, 255f) << shift;
+                }
+
+                to[y * w + x] = word;
+            }
+        }
+    }
+
+    private static float Channel(uint word, int shift) => (word >> shift) & 0xFF;
+
+    // The input as the pack reads it: itself, or its resampled copy.
+    private EngineTexture? Sized(int input, EngineTexture? source) =>
+        source is null || _seen[input]?.Copy is not { } copy || (source.Width == copy.Width && source.Height == copy.Height) ? source : copy;
+
+    private static EngineTexture Target(EngineTexture? current, int width, int height, TextureWrapMode wrap, bool bilinear, string name)
+    {
+        var t = current is not null && current.Width == width && current.Height == height ? current : new EngineTexture(width, height, name);
+        t.WrapMode = wrap;
+        t.Bilinear = bilinear;
+        return t;
+    }
+
+    private static void PackColour(EngineTexture into, EngineTexture? main, EngineTexture? main2, EngineTexture? mask, (int Start, int End) rows)
+    {
+        var output = into.PixelWords;
+        ReadOnlySpan<uint> a = main is null ? default : main.PixelWords, b = main2 is null ? default : main2.PixelWords;
+        ReadOnlySpan<uint> m = mask is null ? default : mask.PixelWords;
+        for (int i = rows.Start * into.Width; i < rows.End * into.Width; i++)
+        {
+            uint ca = a.IsEmpty ? 0xFFFFFFFFu : a[i];
+            uint cb = b.IsEmpty ? 0xFFFFFFFFu : b[i];
+            int k = m.IsEmpty ? 0 : (int)(m[i] & 0xFF);
+            // Most of the glass is unpainted: there the colour is the main texture's.
+            if (k == 0)
+            {
+                output[i] = ca;
+                continue;
+            }
+
+            uint word = 0;
+            for (int shift = 0; shift < 32; shift += 8)
+            {
+                // a × (1 + (b − 1) k) in bytes: t is 255² at k = 0 and 255 b at k = 1 (a × t < 2²⁴, exact in a float).
+                int t = 255 * 255 + ((int)((cb >> shift) & 0xFF) - 255) * k;
+                word |= (uint)((int)((ca >> shift) & 0xFF) * t * (1f / 65025f) + 0.5f) << shift;
+            }
+
+            output[i] = word;
+        }
+
+        into.Apply();
+    }
+
+    private static void PackRelief(EngineTexture into, EngineTexture? normal, EngineTexture? normal2, EngineTexture? mask, float bump, float bump2, float scale, (int Start, int End) rows)
+    {
+        var output = into.PixelWords;
+        ReadOnlySpan<uint> n1 = normal is null ? default : normal.PixelWords, n2 = normal2 is null ? default : normal2.PixelWords;
+        ReadOnlySpan<uint> m = mask is null ? default : mask.PixelWords;
+        // A missing normal map is flat: its layer adds no offset, as the unpacked shader skips it.
+        float k1 = n1.IsEmpty ? 0f : bump / scale, k2 = n2.IsEmpty ? 0f : bump2 / scale;
+        // Where the mask is empty only the first layer counts, and each byte of it encodes the same way.
+        Span<uint> firstLayer = stackalloc uint[256];
+        for (int v = 0; v < 256; v++) firstLayer[v] = Encode(Offset((uint)v, 0) * k1);
+        for (int i = rows.Start * into.Width; i < rows.End * into.Width; i++)
+        {
+            uint w = m.IsEmpty ? 0u : m[i] & 0xFF;
+            uint p = n1.IsEmpty ? 0u : n1[i], q = n2.IsEmpty ? 0u : n2[i];
+            if (w == 0)
+            {
+                output[i] = firstLayer[(int)(p & 0xFF)] | firstLayer[(int)((p >> 8) & 0xFF)] << 8 | 0xFF000000u;
+                continue;
+            }
+
+            float t = w / 255f;
+            float x = Offset(p, 0) * k1 * (1f - t) + Offset(q, 0) * k2 * t;
+            float y = Offset(p, 8) * k1 * (1f - t) + Offset(q, 8) * k2 * t;
+            output[i] = Encode(x) | Encode(y) << 8 | w << 16 | 0xFF000000u;
+        }
+
+        into.Apply();
+    }
+
+    private static float Offset(uint word, int shift) => ((word >> shift) & 0xFF) / 255f * 2f - 1f;
+
+    private static uint Encode(float v) => (uint)Math.Clamp(MathF.Round((v * 0.5f + 0.5f) * 255f), 0f, 255f);
+
+    // An input as last packed.
+    private sealed class Seen
+    {
+        public EngineTexture? Source;
+        public int Version;
+        public uint[]? Words;
+        public EngineTexture? Copy;
+    }
+}
