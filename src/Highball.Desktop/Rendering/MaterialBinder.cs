@@ -19,7 +19,7 @@ public static class MaterialBinder
         {
             if (p.IsFloat)
             {
-                gpu.Set(p.Name, material is not null && material.TryGetFloat(p.Name, out float f) ? f : p.Default.X);
+                gpu.Set(p.Name, ResolveFloat(material, p));
             }
             else
             {
@@ -27,6 +27,9 @@ public static class MaterialBinder
             }
         }
     }
+
+    public static float ResolveFloat(EngineMaterial? material, ShaderProperty p) =>
+        material is not null && material.TryGetFloat(p.Name, out float f) ? f : p.Default.X;
 
     public static Vector4 ResolveVector(EngineMaterial? material, ShaderProperty p)
     {

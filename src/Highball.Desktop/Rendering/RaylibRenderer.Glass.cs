@@ -26,15 +26,15 @@ public sealed partial class RaylibRenderer
         }
     }
 
+    // The material's value, else the program's default: as the unpacked shader would have been given it.
     private static float Float(EngineMaterial material, ShaderProgram program, string name)
     {
-        if (material.TryGetFloat(name, out float f)) return f;
         foreach (var p in program.Properties)
         {
-            if (p.Name == name) return p.Default.X;
+            if (p.Name == name) return MaterialBinder.ResolveFloat(material, p);
         }
 
-        return 0f;
+        return material.TryGetFloat(name, out float f) ? f : 0f;
     }
 
     // After the material's own binding: the packed textures in place of the fallbacks its names resolved to.

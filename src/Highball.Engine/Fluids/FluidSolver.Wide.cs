@@ -39,29 +39,23 @@ public sealed partial class FluidSolver
     /// cheaper than three gathers.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Load3(float* data, int* at, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z)
-    {
-        var t0 = Vector256.Create(Vector128.Load(data + 3 * at[0]), Vector128.Load(data + 3 * at[4]));
-        var t1 = Vector256.Create(Vector128.Load(data + 3 * at[1]), Vector128.Load(data + 3 * at[5]));
-        var t2 = Vector256.Create(Vector128.Load(data + 3 * at[2]), Vector128.Load(data + 3 * at[6]));
-        var t3 = Vector256.Create(Vector128.Load(data + 3 * at[3]), Vector128.Load(data + 3 * at[7]));
-        var u0 = Avx.UnpackLow(t0, t1);
-        var u1 = Avx.UnpackHigh(t0, t1);
-        var u2 = Avx.UnpackLow(t2, t3);
-        var u3 = Avx.UnpackHigh(t2, t3);
-        x = Avx.Shuffle(u0, u2, 0x44);
-        y = Avx.Shuffle(u0, u2, 0xEE);
-        z = Avx.Shuffle(u1, u3, 0x44);
-    }
+    private static unsafe void Load3(float* data, int* at, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z) =>
+        LoadTransposed(data, 3, at, out x, out y, out z, out _);
 
     /// <summary>As <see cref="Load3"/> for four floats an entry.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Load4(float* data, int* at, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z, out Vector256<float> w)
+    private static unsafe void Load4(float* data, int* at, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z, out Vector256<float> w) =>
+        LoadTransposed(data, 4, at, out x, out y, out z, out w);
+
+    // The first four floats of each entry, <paramref name="stride"/> floats apart; inlined with a constant stride,
+    // and the fourth vector's shuffle dropped where it is not used.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void LoadTransposed(float* data, int stride, int* at, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z, out Vector256<float> w)
     {
-        var t0 = Vector256.Create(Vector128.Load(data + 4 * at[0]), Vector128.Load(data + 4 * at[4]));
-        var t1 = Vector256.Create(Vector128.Load(data + 4 * at[1]), Vector128.Load(data + 4 * at[5]));
-        var t2 = Vector256.Create(Vector128.Load(data + 4 * at[2]), Vector128.Load(data + 4 * at[6]));
-        var t3 = Vector256.Create(Vector128.Load(data + 4 * at[3]), Vector128.Load(data + 4 * at[7]));
+        var t0 = Vector256.Create(Vector128.Load(data + stride * at[0]), Vector128.Load(data + stride * at[4]));
+        var t1 = Vector256.Create(Vector128.Load(data + stride * at[1]), Vector128.Load(data + stride * at[5]));
+        var t2 = Vector256.Create(Vector128.Load(data + stride * at[2]), Vector128.Load(data + stride * at[6]));
+        var t3 = Vector256.Create(Vector128.Load(data + stride * at[3]), Vector128.Load(data + stride * at[7]));
         var u0 = Avx.UnpackLow(t0, t1);
         var u1 = Avx.UnpackHigh(t0, t1);
         var u2 = Avx.UnpackLow(t2, t3);

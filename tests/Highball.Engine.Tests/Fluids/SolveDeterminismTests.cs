@@ -9,18 +9,24 @@ public class SolveDeterminismTests
 {
     private sealed record Run(byte[] Positions, byte[] Velocities, List<(int, string, Vector3, Vector3)> Contacts);
 
-    /// <summary>A splash of 1,152 particles thrown into a box around a ball, stepped with the given split of the work.</summary>
-    private static Run Splash(int parallelFrom, int maxThreads, bool wide)
+    /// <summary>A box around a ball and a block of 1,152 particles thrown into it; the particles' indices.</summary>
+    private static IReadOnlyList<int> SplashStage(FluidFixture f, int parallelFrom, bool wide)
     {
-        using var f = new FluidFixture();
         f.Solver.ParallelFrom = parallelFrom;
-        f.Solver.MaxThreads = maxThreads;
         f.Solver.Wide &= wide;
         f.Box(0.3f, 0.8f);
         var ball = f.Scene.CreateObject("Ball");
         ball.Transform.Position = new Vector3(0.05f, 0.08f, -0.04f);
         ball.AddComponent<SphereCollider>().Radius = 0.1f;
-        f.Block(new Vector3(-0.28f, 0.25f, -0.28f), 12, 8, 12, new Vector3(0.6f, -1f, 0.3f));
+        return f.Block(new Vector3(-0.28f, 0.25f, -0.28f), 12, 8, 12, new Vector3(0.6f, -1f, 0.3f));
+    }
+
+    /// <summary>A splash of 1,152 particles thrown into a box around a ball, stepped with the given split of the work.</summary>
+    private static Run Splash(int parallelFrom, int maxThreads, bool wide)
+    {
+        using var f = new FluidFixture();
+        f.Solver.MaxThreads = maxThreads;
+        SplashStage(f, parallelFrom, wide);
         var contacts = new List<(int, string, Vector3, Vector3)>();
         f.Solver.OnCollision += (_, e) => contacts.AddRange(e.Contacts.Select(c => (c.ParticleIndex, c.Collider.GameObject.Name, c.Point, c.Normal)));
 
@@ -66,13 +72,7 @@ public class SolveDeterminismTests
     private static (List<(int, string, Vector3, Vector3)> Contacts, List<(int Step, int Place)> Places) ThinnedSplash(int parallelFrom, bool wide)
     {
         using var f = new FluidFixture();
-        f.Solver.ParallelFrom = parallelFrom;
-        f.Solver.Wide &= wide;
-        f.Box(0.3f, 0.8f);
-        var ball = f.Scene.CreateObject("Ball");
-        ball.Transform.Position = new Vector3(0.05f, 0.08f, -0.04f);
-        ball.AddComponent<SphereCollider>().Radius = 0.1f;
-        var ids = f.Block(new Vector3(-0.28f, 0.25f, -0.28f), 12, 8, 12, new Vector3(0.6f, -1f, 0.3f));
+        var ids = SplashStage(f, parallelFrom, wide);
         f.Steps(5);
         foreach (int i in ids.Where(i => i % 3 == 0)) f.Solver.Kill(i);
         var place = new Dictionary<int, int>();
