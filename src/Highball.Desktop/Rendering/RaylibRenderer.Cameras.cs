@@ -129,11 +129,9 @@ public sealed partial class RaylibRenderer
         ImageEffectChain.Collect(camera, _effects);
         if (_effects.Count == 0)
         {
-            var (x, y, vw, vh) = SetScreenViewport(rect, renderHeight);
+            SetScreenViewport(rect, renderHeight);
             Clear(camera.ClearColor);
-            bool uiCut = BeginUiCut(x, y, vw, vh, y);
             DrawScene(scene, view);
-            EndUiCut(uiCut);
             return;
         }
 
@@ -151,9 +149,7 @@ public sealed partial class RaylibRenderer
         Raylib.BeginTextureMode(target);
         if (layer is { } l) CompositeStaticLayer(l, target);
         else Clear(camera.ClearColor);
-        bool uiCut = BeginUiCut(0, 0, w, h, renderHeight - (int)MathF.Round(rect.Y + rect.Height));
         DrawScene(scene, view, collected: true);
-        EndUiCut(uiCut);
         Raylib.EndTextureMode();
         source.MarkDrawn();
         GpuProfile.Mark("camera image");

@@ -15,10 +15,9 @@ public sealed partial class RaylibRenderer
 
     // The UI in logical pixels over the letterboxed screen: y is flipped once here (logical origin bottom-left,
     // the 2D projection's top-left), clip rectangles become scissors in window pixels.
-    // built: the frame laid the scene's UI out already (see MeasureUiCover).
-    private void DrawUi(Scene scene, LogicalViewport viewport, int renderHeight, bool built = false)
+    private void DrawUi(Scene scene, LogicalViewport viewport, int renderHeight)
     {
-        if (!built) _ui.Rebuild(scene);
+        _ui.Rebuild(scene);
         var box = SetScreenViewport(viewport.WindowRect, renderHeight);
         if (_ui.Commands.Count == 0) return;
         float h = _screen.Height;

@@ -89,7 +89,6 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         ReleaseDestroyedCameraLayers();
         GpuProfile.Mark("skinning and lights");
         CameraOrder.Collect(scene, _cameras);
-        MeasureUiCover(scene, viewport, height);
         RenderCubemaps(scene, viewport);
         GpuProfile.Mark("cube maps");
         if (!CameraFillsWindow(viewport, width, height)) Raylib.ClearBackground(Color.Black);
@@ -105,7 +104,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (firstFrame) WarmUpCubemaps(scene);
         DrawCutFade(scene, viewport, height, firstFrame);
         GpuProfile.Mark("cameras");
-        DrawUi(scene, viewport, height, built: true);
+        DrawUi(scene, viewport, height);
         GpuProfile.Mark("ui");
         Rlgl.DisableScissorTest();
         _scissorOn = false;
