@@ -17,13 +17,15 @@ public static class CameraRig
     /// <summary>Where the decorated glass stands, relative to the rig: the framings look at it.</summary>
     public static readonly Vector3 GlassFocus = new(0f, 0.75f, 0.6f);
 
+    private const float FieldOfView = 44f;
+
     public static GameObject Build(Scene scene)
     {
         var rig = scene.CreateObject("MainCameraTarger");
         var start = new Vector3(0f, 2.6f, -4.4f);
         var camera = PropKit.Node(scene, CameraPath, rig.Transform, start, PropKit.LookEuler(start, GlassFocus));
         var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 44f;
+        cam.FieldOfView = FieldOfView;
         cam.ClearColor = new Color(0.78f, 0.83f, 0.90f, 1f);
         scene.MainCamera = cam;
 
@@ -57,13 +59,18 @@ public static class CameraRig
         return rig;
     }
 
-    /// <summary>A looping framing that breathes up and down by <paramref name="bob"/> units.</summary>
+    /// <summary>
+    /// A looping framing that breathes up and down as much as rising by <paramref name="bob"/> units would move the
+    /// glass, by shifting the lens rather than the camera: what stays put then stays where it was drawn, and the
+    /// renderer reuses its image of the room instead of drawing it again every frame.
+    /// </summary>
     private static AnimationClip Hold(string name, Vector3 at, Vector3 focus, float bob)
     {
-        var up = at + new Vector3(0f, bob, 0f);
         var look = PropKit.LookEuler(at, focus);
+        float shift = bob / (Vector3.Distance(at, focus) * 2f * MathF.Tan(FieldOfView * MathF.PI / 360f));
         return new AnimationClip(name, 4f, loop: true)
-            .Position(CameraPath, Ease.InOut, (0f, at), (2f, up), (4f, at))
-            .Rotation(CameraPath, (0f, look), (4f, look));
+            .Position(CameraPath, (0f, at), (4f, at))
+            .Rotation(CameraPath, (0f, look), (4f, look))
+            .Field(CameraPath, nameof(Camera), "LensShift.y", Ease.InOut, (0f, 0f), (2f, shift), (4f, 0f));
     }
 }

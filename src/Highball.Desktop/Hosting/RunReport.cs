@@ -45,6 +45,10 @@ public sealed record RunReport
     public IReadOnlyList<SlowFrame>? SlowestFrames { get; init; }
 
     [JsonPropertyName("uploadsPerFrameMax")] public int UploadsPerFrameMax { get; init; }
+
+    /// <summary>Camera images that started from the renderer's cached image of what stays put; absent headless.</summary>
+    [JsonPropertyName("staticLayerFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? StaticLayerFrames { get; init; }
     [JsonPropertyName("startupMs")] public double StartupMs { get; init; }
 
     [JsonPropertyName("director"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

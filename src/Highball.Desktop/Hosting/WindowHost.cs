@@ -151,7 +151,11 @@ public sealed class WindowHost : HostPlatform
         // A lost display has no context left to ask.
         var (glRenderer, glVersion) = cutOff ? (null, null) : GlStrings.Read();
         int[]? windowSize = cutOff ? null : [Raylib.GetScreenWidth(), Raylib.GetScreenHeight()];
-        return report with { Run = report.Run with { GlRenderer = glRenderer, GlVersion = glVersion, WindowSize = windowSize } };
+        return report with
+        {
+            Run = report.Run with { GlRenderer = glRenderer, GlVersion = glVersion, WindowSize = windowSize },
+            StaticLayerFrames = _renderer?.StaticLayerImages,
+        };
     }
 
     public override bool FinishTools(TextWriter output, TextWriter error) => _tools!.Finish(output, error);

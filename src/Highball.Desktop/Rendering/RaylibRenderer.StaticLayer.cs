@@ -32,6 +32,9 @@ public sealed partial class RaylibRenderer
     private int _lightsVersion;
     private readonly TextureStamp _textureStamp = new();
 
+    /// <summary>How many camera images started from their cached layer instead of a clear.</summary>
+    public int StaticLayerImages { get; private set; }
+
     /// <summary>Whether cameras with image effects keep what stays put in a cached image (on unless switched off to measure).</summary>
     public bool StaticLayers { get; set; } = Environment.GetEnvironmentVariable("HIGHBALL_STATIC_LAYER") != "0";
 
@@ -72,7 +75,7 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>What one opaque draw's pixels depend on.</summary>
-    private readonly record struct LayerDraw(Matrix4x4 World, GpuMesh Gpu, int MeshVersion, ShaderProgram Program, EngineMaterial? Material, int MaterialVersion, long TextureVersions, int Layer);
+    private readonly record struct LayerDraw(Matrix4x4 World, GpuMesh Gpu, int MeshVersion, ShaderProgram Program, EngineMaterial? Material, int MaterialVersion, ulong Textures, int Layer);
 
     // The lights and ambient change rarely: a version that grows when they do stands for them in the view.
     private void TrackLights(Scene scene)
@@ -96,13 +99,15 @@ public sealed partial class RaylibRenderer
 
     // Collects the camera's draws and, when a layer applies, takes its members out of the opaque list (redrawing
     // the layer first if it must). Returns the layer to copy in, or null to draw everything as usual.
-    private RenderTexture2D? PrepareStaticLayer(Scene scene, EngineCamera camera, SceneView view, int w, int h)
+    private RenderTexture2D? PrepareStaticLayer(Scene scene, EngineCamera camera, SceneView view, float aspect, int w, int h, PixelOffset shift)
     {
         Collect(scene, view);
-        if (!StaticLayers) return null;
+        var margin = LayerMargin(w, h);
+        // A lens shift slides the picture over the layer, which is drawn unshifted and wider by the margin.
+        if (!StaticLayers || !shift.Within(margin)) return null;
         if (!_staticLayers.TryGetValue(camera, out var layer)) _staticLayers[camera] = layer = new StaticLayer();
         var planner = layer.Planner;
-        planner.BeginFrame(new LayerView(view.Eye, view.Forward, view.Up, view.Projection, w, h, view.CullingMask, camera.ClearColor, _lightsVersion));
+        planner.BeginFrame(new LayerView(view.Eye, view.Forward, view.Up, SceneSpace.Projection(camera, aspect), w, h, view.CullingMask, camera.ClearColor, _lightsVersion));
         foreach (var item in _opaque)
         {
             if (Cacheable(item, out var state)) planner.Observe((item.Owner!, item.Slot), state);
@@ -123,10 +128,12 @@ public sealed partial class RaylibRenderer
         _opaque.RemoveRange(kept, _opaque.Count - kept);
         if (decision == StaticLayerDecision.Redraw)
         {
-            layer.Ensure(w, h);
+            layer.Ensure(w + 2 * margin.X, h + 2 * margin.Y);
+            var wide = new SceneView(ViewFrustum.For(camera, aspect).Widened(2f * margin.X / w, 2f * margin.Y / h),
+                SceneSpace.Projection(camera, aspect, h, default, margin), view.CullingMask, null);
             Raylib.BeginTextureMode(layer.Target);
             Clear(camera.ClearColor);
-            DrawOpaqueOnly(scene, view, _layerItems);
+            DrawOpaqueOnly(scene, wide, _layerItems);
             Raylib.EndTextureMode();
             GpuProfile.Mark("static layer");
         }
@@ -142,35 +149,46 @@ public sealed partial class RaylibRenderer
         state = default;
         if (item.Owner is null or SkinnedMeshRenderer || item.Gpu.Source is not { } mesh) return false;
         var stamp = _textureStamp;
-        stamp.Versions = 0;
+        stamp.Combined = 0;
         stamp.Plain = true;
         item.Material?.ForEachTexture(stamp, static (s, t) =>
         {
-            // Versions only grow, so their sum changes whenever one of them does.
-            if (t is EngineTexture) s.Versions += t.Version;
+            if (t is EngineTexture texture) s.Combined = (s.Combined * 0x9E3779B97F4A7C15UL) ^ s.Contents.Of(texture);
             else s.Plain = false;
         });
         if (!stamp.Plain) return false;
-        state = new LayerDraw(item.World, item.Gpu, mesh.Version, item.Program, item.Material, item.Material?.Version ?? 0, stamp.Versions, item.Layer);
+        state = new LayerDraw(item.World, item.Gpu, mesh.Version, item.Program, item.Material, item.Material?.Version ?? 0, stamp.Combined, item.Layer);
         return true;
     }
 
     private sealed class TextureStamp
     {
-        public long Versions;
+        public readonly TextureContentStamps Contents = new();
+        public ulong Combined;
         public bool Plain;
     }
 
-    // The layer's colour and depth into the target just begun, in place of its clear: the draws left over are
-    // depth-tested against it as if the layer's members had been drawn among them.
-    private static void CompositeStaticLayer(RenderTexture2D layer, RenderTexture2D target)
+    // Room past each side of the camera's image in the layer, for the picture to slide over: a fortieth of the
+    // image's larger side (24 pixels at 960), well over the breath a resting camera takes through its lens.
+    private static PixelOffset LayerMargin(int w, int h)
     {
+        int m = (int)MathF.Ceiling(Math.Max(w, h) / 40f);
+        return new PixelOffset(m, m);
+    }
+
+    // The layer's colour and depth into the target just begun, in place of its clear: the draws left over are
+    // depth-tested against it as if the layer's members had been drawn among them. The layer is wider than the
+    // target by its margin; the part under the picture slid by the shift is copied.
+    private void CompositeStaticLayer(RenderTexture2D layer, RenderTexture2D target, PixelOffset shift, int w, int h)
+    {
+        StaticLayerImages++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, layer.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
-        int w = layer.Texture.Width, h = layer.Texture.Height;
+        var margin = LayerMargin(w, h);
+        int x = margin.X - shift.X, y = margin.Y - shift.Y;
         // Same size and formats: the driver copies the buffers instead of drawing a pass.
-        glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit | GlDepthBufferBit, GlNearest);
+        glBlitFramebuffer(x, y, x + w, y + h, 0, 0, w, h, GlColorBufferBit | GlDepthBufferBit, GlNearest);
         Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
         GpuProfile.Mark("static layer copy");
     }

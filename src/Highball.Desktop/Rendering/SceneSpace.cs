@@ -28,6 +28,30 @@ public static class SceneSpace
             : Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
     }
 
+    /// <summary>How far the camera's lens shift slides its picture in an image <paramref name="width"/> × <paramref name="height"/> pixels, in whole pixels (right, up).</summary>
+    public static PixelOffset PixelShift(EngineCamera camera, int width, int height) =>
+        new((int)MathF.Round(-camera.LensShift.X * width), (int)MathF.Round(-camera.LensShift.Y * height));
+
+    /// <summary>
+    /// The camera's projection (raylib layout) for an image <paramref name="height"/> pixels high of
+    /// <paramref name="aspect"/> (width / height) whose picture slides by <paramref name="shift"/> whole pixels, and
+    /// which reaches <paramref name="margin"/> pixels further past each side at the same scale (a larger image of
+    /// which the camera's is a part). With neither it is <see cref="Projection(EngineCamera, float)"/>.
+    /// </summary>
+    public static Matrix4x4 Projection(EngineCamera camera, float aspect, int height, PixelOffset shift, PixelOffset margin = default)
+    {
+        if (shift == default && margin == default) return Projection(camera, aspect);
+        var (near, far) = Clip(camera);
+        double top = camera.Orthographic ? camera.OrthographicSize : near * Math.Tan(camera.FieldOfView * Math.PI / 360.0);
+        double right = top * aspect, pixel = 2.0 * top / Math.Max(height, 1);
+        double left = -right - (margin.X + shift.X) * pixel, bottom = -top - (margin.Y + shift.Y) * pixel;
+        right += (margin.X - shift.X) * pixel;
+        top += (margin.Y - shift.Y) * pixel;
+        return camera.Orthographic
+            ? Raymath.MatrixOrtho(left, right, bottom, top, near, far)
+            : Raymath.MatrixFrustum(left, right, bottom, top, near, far);
+    }
+
     /// <summary>A 90° square projection with the camera's clip planes, for one cube-map face.</summary>
     public static Matrix4x4 CubeFaceProjection(EngineCamera camera)
     {

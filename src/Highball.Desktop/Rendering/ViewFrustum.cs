@@ -12,13 +12,23 @@ namespace Highball.Desktop.Rendering;
 /// </summary>
 public readonly record struct ViewFrustum(Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right, bool Orthographic, float HalfWidth, float HalfHeight, float Near, float Far)
 {
-    /// <summary>The view of <paramref name="camera"/> through a viewport of <paramref name="aspect"/> (width / height).</summary>
+    /// <summary>
+    /// The view of <paramref name="camera"/> through a viewport of <paramref name="aspect"/> (width / height); a lens
+    /// shift widens it to hold the shifted window.
+    /// </summary>
     public static ViewFrustum For(EngineCamera camera, float aspect)
     {
         var t = camera.Transform;
         float halfHeight = camera.Orthographic ? camera.OrthographicSize : MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
-        return new ViewFrustum(t.Position, t.Forward, t.Up, t.Right, camera.Orthographic, halfHeight * aspect, halfHeight, camera.NearClip, camera.FarClip);
+        float halfWidth = halfHeight * aspect;
+        // A shift of s moves the window by s of its full size, 2s of its half size.
+        halfWidth *= 1f + 2f * MathF.Abs(camera.LensShift.X);
+        halfHeight *= 1f + 2f * MathF.Abs(camera.LensShift.Y);
+        return new ViewFrustum(t.Position, t.Forward, t.Up, t.Right, camera.Orthographic, halfWidth, halfHeight, camera.NearClip, camera.FarClip);
     }
+
+    /// <summary>This view made wider and higher by the given fractions of its half extents on each side.</summary>
+    public ViewFrustum Widened(float width, float height) => this with { HalfWidth = HalfWidth * (1f + width), HalfHeight = HalfHeight * (1f + height) };
 
     /// <summary>A 90° square view from <paramref name="eye"/> along <paramref name="forward"/> (a cube-map face).</summary>
     public static ViewFrustum CubeFace(Vector3 eye, Vector3 forward, Vector3 up, float near, float far) =>

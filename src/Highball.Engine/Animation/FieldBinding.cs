@@ -21,6 +21,8 @@ internal sealed class FieldBinding(string path, string typeName, string fieldNam
             return null;
         }
 
+        if (fieldName.IndexOf('.') is var dot and > 0) return BindAxis(component, fieldName[..dot], fieldName[(dot + 1)..], out problem);
+
         var field = ComponentLookup.Field(component.GetType(), fieldName);
         var expected = track.Kind switch
         {
@@ -40,6 +42,36 @@ internal sealed class FieldBinding(string path, string typeName, string fieldNam
             ValueKind.Float => v => field.SetValue(component, ValueTrack.AsFloat(v)),
             ValueKind.Color => v => field.SetValue(component, ValueTrack.AsColor(v)),
             _ => v => field.SetValue(component, ValueTrack.AsBool(v)),
+        };
+        return (apply, component);
+    }
+
+    // "LensShift.y": one axis of a public Vector2 or Vector3 field, driven by a float track.
+    private (Action<Vector4> Apply, EngineObject? Owner)? BindAxis(Component component, string name, string axisName, out string problem)
+    {
+        var field = ComponentLookup.Field(component.GetType(), name);
+        int axis = axisName switch { "x" => 0, "y" => 1, "z" => 2, _ => -1 };
+        bool vector2 = field?.FieldType == typeof(Vector2);
+        bool vector3 = field?.FieldType == typeof(Vector3);
+        if (field is null || field.IsInitOnly || track.Kind != ValueKind.Float || axis < 0 || !(vector2 || vector3) || (vector2 && axis == 2))
+        {
+            problem = $"'{typeName}' has no writable public vector field '{name}' with an axis '{axisName}' for a float track";
+            return null;
+        }
+
+        problem = string.Empty;
+        Action<Vector4> apply = vector2
+            ? v =>
+            {
+                var value = (Vector2)field.GetValue(component)!;
+                value[axis] = ValueTrack.AsFloat(v);
+                field.SetValue(component, value);
+            }
+        : v =>
+        {
+            var value = (Vector3)field.GetValue(component)!;
+            value[axis] = ValueTrack.AsFloat(v);
+            field.SetValue(component, value);
         };
         return (apply, component);
     }

@@ -36,6 +36,13 @@ public sealed class Camera : Behaviour
     /// <summary>The part of the screen drawn into, as fractions 0–1 of its width and height, from the bottom-left.</summary>
     public Rect Viewport = new(0f, 0f, 1f, 1f);
 
+    /// <summary>
+    /// Moves the view window sideways without turning or moving the camera, in fractions of the viewport's width
+    /// and height: +y looks higher, so the picture slides down. Renderers round the slide to whole pixels, so an image
+    /// of what stays put can be reused while a camera breathes this way.
+    /// </summary>
+    public Vector2 LensShift;
+
     /// <summary>The viewport in pixels of a screen of the given size.</summary>
     public Rect PixelRect(int screenWidth, int screenHeight) =>
         new(Viewport.X * screenWidth, Viewport.Y * screenHeight, Viewport.Width * screenWidth, Viewport.Height * screenHeight);
@@ -51,9 +58,23 @@ public sealed class Camera : Behaviour
     public Matrix4x4 ViewMatrix => Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
 
     /// <summary>Camera space to clip space for a viewport of the given aspect (left-handed, depth 0–1).</summary>
-    public Matrix4x4 ProjectionMatrix(float aspect) => Orthographic
-        ? Matrix4x4.CreateOrthographicLeftHanded(2f * OrthographicSize * aspect, 2f * OrthographicSize, NearClip, FarClip)
-        : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * (MathF.PI / 180f), aspect, NearClip, FarClip);
+    public Matrix4x4 ProjectionMatrix(float aspect)
+    {
+        var p = Orthographic
+            ? Matrix4x4.CreateOrthographicLeftHanded(2f * OrthographicSize * aspect, 2f * OrthographicSize, NearClip, FarClip)
+            : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * (MathF.PI / 180f), aspect, NearClip, FarClip);
+        // The window moved by the shift moves clip-space x and y by twice the shift, in units of w.
+        float sx = -2f * LensShift.X, sy = -2f * LensShift.Y;
+        p.M11 += sx * p.M14;
+        p.M21 += sx * p.M24;
+        p.M31 += sx * p.M34;
+        p.M41 += sx * p.M44;
+        p.M12 += sy * p.M14;
+        p.M22 += sy * p.M24;
+        p.M32 += sy * p.M34;
+        p.M42 += sy * p.M44;
+        return p;
+    }
 
     public Matrix4x4 ProjectionMatrix(int screenWidth, int screenHeight) => ProjectionMatrix(Aspect(screenWidth, screenHeight));
 
@@ -66,14 +87,14 @@ public sealed class Camera : Behaviour
         var v = Vector3.Transform(world, ViewMatrix);
         var (hw, hh) = HalfExtents(v.Z, screenWidth, screenHeight);
         var r = PixelRect(screenWidth, screenHeight);
-        return new Vector3(r.X + (v.X / hw * 0.5f + 0.5f) * r.Width, r.Y + (v.Y / hh * 0.5f + 0.5f) * r.Height, v.Z);
+        return new Vector3(r.X + (v.X / hw * 0.5f + 0.5f - LensShift.X) * r.Width, r.Y + (v.Y / hh * 0.5f + 0.5f - LensShift.Y) * r.Height, v.Z);
     }
 
     /// <summary>The world point at screen pixel (x, y) and depth z in world units in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen, int screenWidth, int screenHeight)
     {
         var r = PixelRect(screenWidth, screenHeight);
-        float nx = ((screen.X - r.X) / r.Width - 0.5f) * 2f, ny = ((screen.Y - r.Y) / r.Height - 0.5f) * 2f;
+        float nx = ((screen.X - r.X) / r.Width - 0.5f + LensShift.X) * 2f, ny = ((screen.Y - r.Y) / r.Height - 0.5f + LensShift.Y) * 2f;
         var (hw, hh) = HalfExtents(screen.Z, screenWidth, screenHeight);
         var local = new Vector3(nx * hw, ny * hh, screen.Z);
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);

@@ -68,12 +68,14 @@ public sealed class ShowcaseRuns : IDisposable
         }
     }
 
-    public static (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, string? display = null, TimeSpan? timeout = null)
+    public static (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, string? display = null, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var limit = timeout ?? TimeSpan.FromMinutes(2);
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         if (display is not null) info.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

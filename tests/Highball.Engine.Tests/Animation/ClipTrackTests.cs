@@ -13,6 +13,7 @@ public sealed class ClipTrackTests
         public Color Tint = Color.Clear;
         public bool Lit = true;
         public int Count = 0;
+        public Vector2 Aim = new(7f, 0f);
     }
 
     internal sealed class Nozzle : Behaviour
@@ -52,18 +53,20 @@ public sealed class ClipTrackTests
     }
 
     [Fact]
-    public void FieldTracks_DriveScriptFloatColourAndBool()
+    public void FieldTracks_DriveScriptFloatColourBoolAndOneAxisOfAVector()
     {
         using var f = new AnimFixture();
         var gauge = f.Model.AddComponent<Gauge>();
         f.Controller.AddState("Fill", new AnimationClip("Fill", 0.25f)
             .Field("Model", nameof(Gauge), nameof(Gauge.Amount), (0f, 0f), (0.25f, 2f))
             .Field("Model", nameof(Gauge), nameof(Gauge.Tint), (0f, Color.Black), (0.25f, Color.White))
-            .Field("Model", nameof(Gauge), nameof(Gauge.Lit), (0f, false), (0.1875f, true)));
+            .Field("Model", nameof(Gauge), nameof(Gauge.Lit), (0f, false), (0.1875f, true))
+            .Field("Model", nameof(Gauge), "Aim.y", (0f, 0f), (0.25f, -4f)));
 
         f.Frames(3); // time 1/8
 
         Assert.Equal(1f, gauge.Amount, 4);
+        Assert.Equal(new Vector2(7f, -2f), gauge.Aim);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), gauge.Tint);
         Assert.False(gauge.Lit);
         f.Frames(2);
@@ -78,13 +81,17 @@ public sealed class ClipTrackTests
         f.Controller.AddState("Fill", new AnimationClip("Fill", 0.25f)
             .Field("Model", nameof(Gauge), nameof(Gauge.Count), (0f, 1f))
             .Field("Model", nameof(Gauge), "Missing", (0f, 1f))
+            .Field("Model", nameof(Gauge), "Aim.z", (0f, 1f))
+            .Field("Model", nameof(Gauge), "Amount.x", (0f, 1f))
             .Field("Model", nameof(Gauge), nameof(Gauge.Amount), (0f, 3f)));
 
         f.Frames(5);
 
-        Assert.Equal((0, 3f), (gauge.Count, gauge.Amount));
+        Assert.Equal((0, 3f, new Vector2(7f, 0f)), (gauge.Count, gauge.Amount, gauge.Aim));
         Assert.Equal(1, f.WarningsContaining("'Count'"));
         Assert.Equal(1, f.WarningsContaining("'Missing'"));
+        Assert.Equal(1, f.WarningsContaining("axis 'z'"));
+        Assert.Equal(1, f.WarningsContaining("vector field 'Amount'"));
     }
 
     [Fact]

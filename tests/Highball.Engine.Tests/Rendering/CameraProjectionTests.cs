@@ -18,7 +18,7 @@ public class CameraProjectionTests : IDisposable
 
     public void Dispose() => _rt.Dispose();
 
-    private Camera Make(bool ortho, Vector3? position = null, Vector3? euler = null)
+    private Camera Make(bool ortho, Vector3? position = null, Vector3? euler = null, float lensShift = 0f)
     {
         var go = _scene.CreateObject("Camera");
         go.Transform.Position = position ?? new Vector3(1f, 2f, -10f);
@@ -28,17 +28,21 @@ public class CameraProjectionTests : IDisposable
         cam.Orthographic = ortho;
         cam.OrthographicSize = 4f;
         cam.FieldOfView = 50f;
+        cam.LensShift = new Vector2(-0.5f * lensShift, lensShift);
         return cam;
     }
 
-    public static TheoryData<bool, int, int> Screens => new()
+    // The last column shifts the lens by that fraction of the height and by minus half of it of the width.
+    public static TheoryData<bool, int, int, float> Screens => new()
     {
-        { false, 1080, 1920 },
-        { false, 1920, 1080 },
-        { false, 333, 333 },
-        { true, 1080, 1920 },
-        { true, 1920, 1080 },
-        { true, 333, 333 },
+        { false, 1080, 1920, 0f },
+        { false, 1920, 1080, 0f },
+        { false, 333, 333, 0f },
+        { true, 1080, 1920, 0f },
+        { true, 1920, 1080, 0f },
+        { true, 333, 333, 0f },
+        { false, 1080, 1920, 0.02f },
+        { true, 333, 333, -0.3f },
     };
 
     private static readonly Vector3[] Points = [new(0.3f, 0.2f, 4f), new(-2f, 1.5f, 9f), new(0f, 0f, 0.1f), new(2.5f, -3f, 40f)];
@@ -48,9 +52,9 @@ public class CameraProjectionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void WorldToScreenAndBack_RoundTrips_AndTheRayThroughThatPixelHitsThePoint(bool ortho, int w, int h)
+    public void WorldToScreenAndBack_RoundTrips_AndTheRayThroughThatPixelHitsThePoint(bool ortho, int w, int h, float shift)
     {
-        var cam = Make(ortho);
+        var cam = Make(ortho, lensShift: shift);
         foreach (var local in Points)
         {
             var world = InFront(cam, local);
@@ -70,25 +74,27 @@ public class CameraProjectionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void ScreenOriginIsBottomLeft_AndTheCentreLooksForward(bool ortho, int w, int h)
+    public void ScreenOriginIsBottomLeft_AndTheCentreLooksForward_LessAnyLensShift(bool ortho, int w, int h, float shift)
     {
-        var cam = Make(ortho);
+        var cam = Make(ortho, lensShift: shift);
+        // What the camera looks straight at slides against the shift: +y looks higher, so the picture moves down.
+        var lookedAt = new Vector2((0.5f - cam.LensShift.X) * w, (0.5f - cam.LensShift.Y) * h);
 
         var centre = cam.WorldToScreenPoint(InFront(cam, new Vector3(0, 0, 5)), w, h);
         var upRight = cam.WorldToScreenPoint(InFront(cam, new Vector3(0.5f, 0.5f, 5)), w, h);
-        var ray = cam.ScreenPointToRay(new Vector2(w / 2f, h / 2f), w, h);
+        var ray = cam.ScreenPointToRay(lookedAt, w, h);
 
-        Assert.Equal(w / 2f, centre.X, 2);
-        Assert.Equal(h / 2f, centre.Y, 2);
+        Assert.Equal(lookedAt.X, centre.X, 2);
+        Assert.Equal(lookedAt.Y, centre.Y, 2);
         Assert.True(upRight.X > centre.X && upRight.Y > centre.Y);
         Assert.True(Vector3.Distance(cam.Transform.Forward, ray.Direction) < 1e-4f);
     }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void ViewTimesProjection_AgreesWithWorldToScreenPoint(bool ortho, int w, int h)
+    public void ViewTimesProjection_AgreesWithWorldToScreenPoint(bool ortho, int w, int h, float shift)
     {
-        var cam = Make(ortho);
+        var cam = Make(ortho, lensShift: shift);
         var vp = cam.ViewMatrix * cam.ProjectionMatrix(w, h);
         foreach (var local in Points)
         {
@@ -98,8 +104,8 @@ public class CameraProjectionTests : IDisposable
 
             var screen = cam.WorldToScreenPoint(world, w, h);
 
-            Assert.Equal((ndc.X * 0.5f + 0.5f) * w, screen.X, 1);
-            Assert.Equal((ndc.Y * 0.5f + 0.5f) * h, screen.Y, 1);
+            Assert.Equal((ndc.X * 0.5f + 0.5f) * w, screen.X, 0.05);
+            Assert.Equal((ndc.Y * 0.5f + 0.5f) * h, screen.Y, 0.05);
             Assert.InRange(ndc.Z, 0f, 1f);
         }
     }
