@@ -187,13 +187,11 @@ public sealed partial class FluidSolver
 
         if (!fuseFinish) CollideInOrder();
         else if (Iterations <= 0) ForChunks(n, _finish ??= FinishChunk);
-        // Listing the contacts in order is one thread's work, and the last pass touches none of its data: for
-        // many particles, it runs beside that pass.
-        var gather = _collideInPlace && n >= ParallelFrom ? Task.Run(_gatherContacts ??= GatherContacts) : null;
-        if (_collideInPlace && gather is null) GatherContacts();
-        if (Viscosity > 0f) ForChunks(n, Wide ? _smoothWide ??= SmoothChunkWide : _smooth ??= SmoothChunk);
-        else ForChunks(n, _writeBack ??= WriteBackChunk);
-        gather?.Wait();
+        // Listing the contacts in order is one thread's work, and the last pass touches none of its data: this
+        // thread does it while the others start that pass.
+        var gather = _collideInPlace ? _gatherContacts ??= GatherContacts : null;
+        if (Viscosity > 0f) ForChunks(n, Wide ? _smoothWide ??= SmoothChunkWide : _smooth ??= SmoothChunk, gather);
+        else ForChunks(n, _writeBack ??= WriteBackChunk, gather);
     }
 
     private void EnsureScratch(int n)
@@ -217,16 +215,22 @@ public sealed partial class FluidSolver
 
     private static int ChunkCount(int n) => (n + Chunk - 1) / Chunk;
 
-    /// <summary>Runs <paramref name="body"/> for every chunk of [0, n), on several threads for large n.</summary>
-    private void ForChunks(int n, Action<int> body)
+    /// <summary>
+    /// Runs <paramref name="body"/> for every chunk of [0, n), on several threads for large n; <paramref name="first"/>,
+    /// when given, runs first on this thread, beside the others' chunks.
+    /// </summary>
+    private void ForChunks(int n, Action<int> body, Action? first = null)
     {
         int chunks = ChunkCount(n);
-        if (n < ParallelFrom)
+        if (n < ParallelFrom || MaxThreads == 1)
         {
+            first?.Invoke();
             for (int c = 0; c < chunks; c++) body(c);
             return;
         }
 
+        if (ChunkWorkers.Shared.TryRun(chunks, body, MaxThreads, first)) return;
+        first?.Invoke();
         Parallel.For(0, chunks, new ParallelOptions { MaxDegreeOfParallelism = MaxThreads }, body);
     }
 

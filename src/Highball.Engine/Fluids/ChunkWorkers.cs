@@ -1,0 +1,136 @@
+using System.Runtime.ExceptionServices;
+
+namespace Highball.Engine.Fluids;
+
+/// <summary>
+/// Worker threads kept for the fluid's passes: a pass hands out its chunks one at a time to whichever thread asks
+/// next (the caller takes part), so a thread the machine holds back costs a chunk, not a share of the pass. Between
+/// passes the workers spin a little and then sleep, and a pass allocates nothing. One pass runs at a time; a caller
+/// that finds the workers busy (another solver on another thread) is told so and runs its pass elsewhere.
+/// </summary>
+internal sealed class ChunkWorkers
+{
+    /// <summary>Spins a worker waits for the next pass before it sleeps: the passes of a step follow within microseconds.</summary>
+    private const int SpinsBeforeSleep = 2000;
+
+    private int _busy;
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly int _workerCount;
+    private Thread[]? _threads;
+
+    // The running pass: its body, chunk count and worker count are written before its claim word, which holds
+    // the pass number (high half) and the next chunk to hand out (low half).
+    private Action<int>? _body;
+    private int _chunks, _helpers;
+    private long _claim;
+    private int _pass, _done, _sleepers;
+    private Exception? _error;
+
+    private ChunkWorkers(int workers) => _workerCount = workers;
+
+    /// <summary>Shared by every solver: one fewer worker than the machine has processors, the caller being the last.</summary>
+    public static ChunkWorkers Shared { get; } = new(Math.Max(0, Environment.ProcessorCount - 1));
+
+    /// <summary>
+    /// Runs <paramref name="body"/> for every chunk in [0, <paramref name="chunks"/>) on the caller and up to
+    /// <paramref name="maxThreads"/> − 1 workers (all for −1); <paramref name="first"/>, when given, runs on the
+    /// caller before it joins in. False, with nothing run, when another pass holds the workers.
+    /// </summary>
+    public bool TryRun(int chunks, Action<int> body, int maxThreads, Action? first = null)
+    {
+        // Not a lock: a body that started a pass of its own on this thread must be refused, not let in.
+        if (Interlocked.CompareExchange(ref _busy, 1, 0) != 0) return false;
+        try
+        {
+            int helpers = maxThreads < 0 ? _workerCount : Math.Min(_workerCount, maxThreads - 1);
+            if (helpers > 0) Start();
+            _body = body;
+            _chunks = chunks;
+            _helpers = helpers;
+            _done = 0;
+            _error = null;
+            int pass = _pass + 1;
+            Volatile.Write(ref _claim, (long)pass << 32);
+            Volatile.Write(ref _pass, pass);
+            int sleeping = Volatile.Read(ref _sleepers);
+            if (helpers > 0 && sleeping > 0) _wake.Release(Math.Min(sleeping, helpers));
+
+            first?.Invoke();
+            Work(pass);
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _done) < chunks) spin.SpinOnce(sleep1Threshold: -1);
+            _body = null;
+            if (_error is { } error) ExceptionDispatchInfo.Throw(error);
+            return true;
+        }
+        finally
+        {
+            Volatile.Write(ref _busy, 0);
+        }
+    }
+
+    private void Start()
+    {
+        if (_threads is not null) return;
+        _threads = new Thread[_workerCount];
+        for (int w = 0; w < _workerCount; w++)
+        {
+            int id = w;
+            _threads[w] = new Thread(() => Loop(id)) { IsBackground = true, Name = "Fluid worker" };
+            _threads[w].Start();
+        }
+    }
+
+    private void Loop(int id)
+    {
+        int seen = 0;
+        while (true)
+        {
+            int spins = 0;
+            int pass;
+            while ((pass = Volatile.Read(ref _pass)) == seen)
+            {
+                if (++spins < SpinsBeforeSleep)
+                {
+                    Thread.SpinWait(30);
+                    continue;
+                }
+
+                // Counted before the last look, so a pass published meanwhile either is seen here or wakes us.
+                Interlocked.Increment(ref _sleepers);
+                if (Volatile.Read(ref _pass) == seen) _wake.Wait();
+                Interlocked.Decrement(ref _sleepers);
+                spins = 0;
+            }
+
+            seen = pass;
+            if (id < Volatile.Read(ref _helpers)) Work(pass);
+        }
+    }
+
+    /// <summary>Takes chunks of pass <paramref name="pass"/> until none are left (or a later pass has begun).</summary>
+    private void Work(int pass)
+    {
+        while (true)
+        {
+            long claim = Volatile.Read(ref _claim);
+            if ((int)(claim >> 32) != pass) return;
+            int chunk = (int)claim;
+            var body = _body;
+            int chunks = _chunks;
+            if (chunk >= chunks || body is null) return;
+            // Winning the claim proves the pass still runs (its chunk was not handed out), so body and count were its own.
+            if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim) continue;
+            try
+            {
+                body(chunk);
+            }
+            catch (Exception ex)
+            {
+                Interlocked.CompareExchange(ref _error, ex, null);
+            }
+
+            Interlocked.Increment(ref _done);
+        }
+    }
+}
