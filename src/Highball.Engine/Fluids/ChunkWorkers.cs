@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 
 namespace Highball.Engine.Fluids;
@@ -10,8 +11,11 @@ namespace Highball.Engine.Fluids;
 /// </summary>
 internal sealed class ChunkWorkers
 {
-    /// <summary>Spins a worker waits for the next pass before it sleeps: the passes of a step follow within microseconds.</summary>
-    private const int SpinsBeforeSleep = 2000;
+    /// <summary>
+    /// How long a worker waits awake for the next pass before it sleeps: the passes of a step follow within
+    /// microseconds, while between steps the game's frame would only lose the time spun.
+    /// </summary>
+    private static readonly long SpinTicks = Stopwatch.Frequency / 20_000;
 
     private int _busy;
     private readonly SemaphoreSlim _wake = new(0);
@@ -86,13 +90,13 @@ internal sealed class ChunkWorkers
         int seen = 0;
         while (true)
         {
-            int spins = 0;
+            long since = Stopwatch.GetTimestamp();
             int pass;
             while ((pass = Volatile.Read(ref _pass)) == seen)
             {
-                if (++spins < SpinsBeforeSleep)
+                if (Stopwatch.GetTimestamp() - since < SpinTicks)
                 {
-                    Thread.SpinWait(30);
+                    Thread.SpinWait(8);
                     continue;
                 }
 
@@ -100,7 +104,7 @@ internal sealed class ChunkWorkers
                 Interlocked.Increment(ref _sleepers);
                 if (Volatile.Read(ref _pass) == seen) _wake.Wait();
                 Interlocked.Decrement(ref _sleepers);
-                spins = 0;
+                since = Stopwatch.GetTimestamp();
             }
 
             seen = pass;

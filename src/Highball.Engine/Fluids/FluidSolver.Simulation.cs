@@ -164,7 +164,11 @@ public sealed partial class FluidSolver
             aheadMax = Vector3.Max(aheadMax, _chunkBounds[4 * c + 3]);
         }
 
-        _hash.Build(_ahead.AsSpan(0, n), aheadMin, aheadMax, _h);
+        // The sort is split in runs of the active list for many particles: on one thread it held the others
+        // waiting for a quarter of a step.
+        int sortParts = n >= ParallelFrom && MaxThreads != 1 ? Math.Min(n / SortPart, 64) : 1;
+        if (sortParts > 1) _hash.Build(_ahead, n, aheadMin, aheadMax, _h, sortParts, _runParts ??= RunParts);
+        else _hash.Build(_ahead.AsSpan(0, n), aheadMin, aheadMax, _h);
         _hash.SetRadius(_h);
         var colliders = world is null ? NearColliders.None : FindNearColliders(world, min, max);
         _collideInPlace = colliders == NearColliders.SafeOnThreads;
@@ -214,6 +218,16 @@ public sealed partial class FluidSolver
     }
 
     private static int ChunkCount(int n) => (n + Chunk - 1) / Chunk;
+
+    /// <summary>Particles per run of the split sort, enough that a run outweighs handing it out.</summary>
+    private const int SortPart = 1024;
+
+    private Action<int, Action<int>>? _runParts;
+
+    private void RunParts(int parts, Action<int> body)
+    {
+        if (!ChunkWorkers.Shared.TryRun(parts, body, MaxThreads)) Parallel.For(0, parts, new ParallelOptions { MaxDegreeOfParallelism = MaxThreads }, body);
+    }
 
     /// <summary>
     /// Runs <paramref name="body"/> for every chunk of [0, n), on several threads for large n; <paramref name="first"/>,
