@@ -25,7 +25,7 @@ internal sealed class ChunkWorkers
     // The running pass: its body, chunk count and worker count are written before its claim word, which holds
     // the pass number (high half) and the next chunk to hand out (low half).
     private Action<int>? _body;
-    private int _chunks, _helpers;
+    private int _chunks, _helpers, _grain;
     private long _claim;
     private int _pass, _done, _sleepers;
     private Exception? _error;
@@ -51,6 +51,8 @@ internal sealed class ChunkWorkers
             _body = body;
             _chunks = chunks;
             _helpers = helpers;
+            // Several chunks a claim when there are many: every claim is a write all threads contend for.
+            _grain = Math.Max(1, chunks / (4 * (helpers + 1)));
             _done = 0;
             _error = null;
             int pass = _pass + 1;
@@ -123,18 +125,22 @@ internal sealed class ChunkWorkers
             var body = _body;
             int chunks = _chunks;
             if (chunk >= chunks || body is null) return;
-            // Winning the claim proves the pass still runs (its chunk was not handed out), so body and count were its own.
-            if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim) continue;
-            try
+            int end = Math.Min(chunks, chunk + _grain);
+            // Winning the claim proves the pass still runs (its chunks were not handed out), so its fields were read.
+            if (Interlocked.CompareExchange(ref _claim, claim + (end - chunk), claim) != claim) continue;
+            for (int c = chunk; c < end; c++)
             {
-                body(chunk);
-            }
-            catch (Exception ex)
-            {
-                Interlocked.CompareExchange(ref _error, ex, null);
+                try
+                {
+                    body(c);
+                }
+                catch (Exception ex)
+                {
+                    Interlocked.CompareExchange(ref _error, ex, null);
+                }
             }
 
-            Interlocked.Increment(ref _done);
+            Interlocked.Add(ref _done, end - chunk);
         }
     }
 }

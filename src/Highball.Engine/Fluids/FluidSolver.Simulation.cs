@@ -170,27 +170,24 @@ public sealed partial class FluidSolver
         if (sortParts > 1) _hash.Build(_ahead, n, aheadMin, aheadMax, _h, sortParts, _runParts ??= RunParts);
         else _hash.Build(_ahead.AsSpan(0, n), aheadMin, aheadMax, _h);
         _hash.SetRadius(_h);
-        var colliders = world is null ? NearColliders.None : FindNearColliders(world, min, max);
-        _collideInPlace = colliders == NearColliders.SafeOnThreads;
+        _collideInPlace = world is not null && FindNearColliders(world, min, max);
 
         // Each pass ends where all threads meet, which costs most on a busy machine: passes are fused where
         // the data allow (the neighbour search with the first lambdas, which need only each particle's own
-        // list; a move with its correction; the last correction with the collisions and velocities, unless a
-        // mesh needs them on one thread in turn; the write-back with smoothing).
+        // list; a move with its correction; the last correction with the collisions and velocities; the
+        // write-back with smoothing).
         _pos = _hash.Positions;
         _next = _spare;
         ForChunks(n, Iterations > 0 ? _sortedInLambdas ??= SortedInLambdaChunk : _sortedIn ??= SortedInChunk);
-        bool fuseFinish = colliders != NearColliders.OneThread;
         for (int it = 0; it < Iterations; it++)
         {
             if (it > 0) ForChunks(n, Wide ? _lambdasWide ??= LambdaChunkWide : _lambdas ??= LambdaChunk);
-            if (fuseFinish && it == Iterations - 1) ForChunks(n, _correctAndFinish ??= CorrectAndFinishChunk);
+            if (it == Iterations - 1) ForChunks(n, _correctAndFinish ??= CorrectAndFinishChunk);
             else ForChunks(n, Wide ? _correctionsWide ??= CorrectionChunkWide : _corrections ??= CorrectionChunk);
             (_pos, _next) = (_next, _pos);
         }
 
-        if (!fuseFinish) CollideInOrder();
-        else if (Iterations <= 0) ForChunks(n, _finish ??= FinishChunk);
+        if (Iterations <= 0) ForChunks(n, _finish ??= FinishChunk);
         // Listing the contacts in order is one thread's work, and the last pass touches none of its data: this
         // thread does it while the others start that pass.
         var gather = _collideInPlace ? _gatherContacts ??= GatherContacts : null;
