@@ -58,8 +58,7 @@ internal sealed class ChunkWorkers
             int pass = _pass + 1;
             Volatile.Write(ref _claim, (long)pass << 32);
             Volatile.Write(ref _pass, pass);
-            int sleeping = Volatile.Read(ref _sleepers);
-            if (helpers > 0 && sleeping > 0) _wake.Release(Math.Min(sleeping, helpers));
+            if (helpers > 0) WakeSome();
 
             first?.Invoke();
             Work(pass);
@@ -104,14 +103,34 @@ internal sealed class ChunkWorkers
 
                 // Counted before the last look, so a pass published meanwhile either is seen here or wakes us.
                 Interlocked.Increment(ref _sleepers);
-                if (Volatile.Read(ref _pass) == seen) _wake.Wait();
-                Interlocked.Decrement(ref _sleepers);
+                if (Volatile.Read(ref _pass) == seen)
+                {
+                    _wake.Wait();
+                    Interlocked.Decrement(ref _sleepers);
+                    // Each woken worker wakes the next ones: a wake-up costs its waker a system call, and the
+                    // caller would otherwise pay one per worker before its first chunk.
+                    if (HasChunksLeft()) WakeSome();
+                }
+                else Interlocked.Decrement(ref _sleepers);
+
                 since = Stopwatch.GetTimestamp();
             }
 
             seen = pass;
             if (id < Volatile.Read(ref _helpers)) Work(pass);
         }
+    }
+
+    private void WakeSome()
+    {
+        int sleeping = Volatile.Read(ref _sleepers);
+        if (sleeping > 0) _wake.Release(Math.Min(sleeping, 2));
+    }
+
+    private bool HasChunksLeft()
+    {
+        long claim = Volatile.Read(ref _claim);
+        return (int)(claim >> 32) == Volatile.Read(ref _pass) && (int)claim < Volatile.Read(ref _chunks);
     }
 
     /// <summary>Takes chunks of pass <paramref name="pass"/> until none are left (or a later pass has begun).</summary>
