@@ -77,8 +77,12 @@ public sealed partial class FluidSolver
 
     private void Raise()
     {
-        var handlers = OnCollision;
-        if (handlers is null) return;
+        // Apart from the raising, whose closures would otherwise be allocated on entry, every step.
+        if (OnCollision is { } handlers) Raise(handlers);
+    }
+
+    private void Raise(FluidContactHandler handlers)
+    {
         var args = new FluidContactEventArgs(_contacts);
         foreach (var d in handlers.GetInvocationList())
         {
