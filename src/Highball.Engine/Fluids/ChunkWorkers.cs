@@ -4,10 +4,11 @@ using System.Runtime.ExceptionServices;
 namespace Highball.Engine.Fluids;
 
 /// <summary>
-/// Worker threads kept for the fluid's passes: a pass hands out its chunks a few at a time to whichever thread asks
-/// next (the caller takes part), so a thread the machine holds back delays a few chunks, not a share of the pass. Between
-/// passes the workers spin a little and then sleep, and a pass allocates nothing. One pass runs at a time; a caller
-/// that finds the workers busy (another solver on another thread) is told so and runs its pass elsewhere.
+/// Worker threads kept for the fluid's passes: a pass hands out its chunks a few at a time to whichever thread
+/// asks next (the caller takes part), so a thread the machine holds back delays a few chunks, not a share of the
+/// pass. Between passes the workers spin a little and then sleep, and a pass allocates nothing. One pass runs at a
+/// time; a caller that finds the workers busy (another solver on another thread) is told so and runs its pass
+/// elsewhere.
 /// </summary>
 internal sealed class ChunkWorkers
 {
