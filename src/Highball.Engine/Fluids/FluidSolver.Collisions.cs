@@ -12,34 +12,27 @@ public sealed partial class FluidSolver
     private readonly List<ColliderSnapshot> _near = [];
     private readonly List<(Vector3 Min, Vector3 Max)> _nearBoxes = [];
     private List<FluidContact>[] _chunkContacts = [];
-    private Action<int>? _collide;
-
-    private enum NearColliders { None, SafeOnThreads, OneThread }
-
     private bool _collideInPlace;
     private int[] _contactStart = [];
 
     /// <summary>
-    /// Takes the colliders near the substep's bounds [<paramref name="min"/>, <paramref name="max"/>]: none; only
-    /// boxes, spheres and capsules, whose queries any number of threads may share; or a mesh as well, whose ray
-    /// caster indexes its triangles on demand and must be asked from one thread at a time.
+    /// Takes the colliders near the substep's bounds [<paramref name="min"/>, <paramref name="max"/>]; false when
+    /// there are none. Each is made ready here for the threads' queries (a mesh indexes its triangles, which it
+    /// would otherwise do on first use from whichever thread asked).
     /// </summary>
-    private NearColliders FindNearColliders(PhysicsWorld world, Vector3 min, Vector3 max)
+    private bool FindNearColliders(PhysicsWorld world, Vector3 min, Vector3 max)
     {
         float pad = _radius * 2f;
         world.CollidersNear(min - new Vector3(pad), max + new Vector3(pad), CollisionLayerMask, _nearColliders);
-        if (_nearColliders.Count == 0) return NearColliders.None;
+        if (_nearColliders.Count == 0) return false;
         _near.Clear();
         _nearBoxes.Clear();
-        bool primitivesOnly = true;
         foreach (var c in _nearColliders)
         {
             var snapshot = world.Snapshot(c);
+            snapshot.PrepareForThreads();
             _near.Add(snapshot);
             _nearBoxes.Add(WorldBox(c));
-            primitivesOnly &= snapshot.HasClosestPoint;
-            // A primitive builds its ray-cast shape on first use: do it here, not on several threads at once.
-            if (snapshot.HasClosestPoint) snapshot.Raycast(Vector3.Zero, Vector3.UnitY, 0f, out _);
         }
 
         int chunks = ChunkCount(_activeCount);
@@ -50,46 +43,13 @@ public sealed partial class FluidSolver
             for (int c = old; c < _chunkContacts.Length; c++) _chunkContacts[c] = [];
         }
 
-        return primitivesOnly ? NearColliders.SafeOnThreads : NearColliders.OneThread;
+        return true;
     }
 
     /// <summary>
-    /// On one thread, in active-list order: stops the particles at the near colliders (a mesh among them) and
-    /// sets their velocities from their moves, or only the velocities when no collider is near.
-    /// </summary>
-    private void CollideInOrder()
-    {
-        int chunks = ChunkCount(_activeCount);
-        var collide = _collide ??= CollideChunk;
-        for (int c = 0; c < chunks; c++) collide(c);
-        for (int c = 0; c < chunks; c++)
-        {
-            _contacts.AddRange(_chunkContacts[c]);
-            _chunkContacts[c].Clear();
-        }
-    }
-
-    private void CollideChunk(int chunk)
-    {
-        int from = chunk * Chunk, to = Math.Min(_activeCount, from + Chunk);
-        var contacts = _chunkContacts[chunk];
-        var slotOf = _hash.SlotOf;
-        var positions = _pos;
-        float inv = 1f / _substep;
-        int colliders = _near.Count;
-        Span<float> gaps = colliders <= 128 ? stackalloc float[2 * colliders] : new float[2 * colliders];
-        for (int a = from; a < to; a++)
-        {
-            int s = slotOf[a];
-            var end = Collide(_active[a], _start[s], positions[s], contacts, gaps);
-            positions[s] = end;
-            _velocity[s] = (end - _start[s]) * inv;
-        }
-    }
-
-    /// <summary>
-    /// As <see cref="CollideChunk"/> for the chunk's sorted slots, on any thread: each particle collides alone,
-    /// and <see cref="GatherContacts"/> then lists the contacts in active-list order.
+    /// Stops the chunk's particles (by sorted slot) at the near colliders and sets their velocities from their
+    /// moves, on any thread: each particle collides alone, and <see cref="GatherContacts"/> then lists the
+    /// contacts in active-list order, as one pass in that order would.
     /// </summary>
     private void CollideSlots(int chunk, Vector3[] positions)
     {
@@ -152,6 +112,7 @@ public sealed partial class FluidSolver
         }
 
         float len = (to - from).Length();
+        float r = _radius;
         // Pushing a particle out of one collider can push it into another (a corner): repeat until settled,
         // alternating projections converge on the corner.
         for (int pass = 0; pass < 3; pass++)
@@ -159,7 +120,11 @@ public sealed partial class FluidSolver
             bool moved = false;
             for (int k = 0; k < near.Length; k++)
             {
-                if (!CollideWith(near[k], boxGaps[k], ref startGaps[k], i, from, len, ref to, contacts)) continue;
+                // Most particles are far from most colliders: a box around the collider answers that for a few
+                // flops, here rather than behind a call.
+                float reach = len + r;
+                if (boxGaps[k] > reach * reach) continue;
+                if (!CollideWith(near[k], ref startGaps[k], i, from, len, ref to, contacts)) continue;
                 moved = true;
                 len = (to - from).Length();
             }
@@ -170,12 +135,9 @@ public sealed partial class FluidSolver
         return to;
     }
 
-    private bool CollideWith(in ColliderSnapshot shape, float boxGap, ref float startGap, int i, Vector3 from, float len, ref Vector3 to, List<FluidContact> contacts)
+    private bool CollideWith(in ColliderSnapshot shape, ref float startGap, int i, Vector3 from, float len, ref Vector3 to, List<FluidContact> contacts)
     {
         float r = _radius;
-        // Most particles are far from most colliders: a box around the collider answers that for a few flops.
-        float reach = len + r;
-        if (boxGap > reach * reach) return false;
         if (!shape.MayTouch(from, len + r)) return false;
         // A box, sphere or capsule farther from the start than the move can reach is neither crossed nor touched.
         var c = shape.Collider;

@@ -77,8 +77,12 @@ public sealed partial class FluidSolver
 
     private void Raise()
     {
-        var handlers = OnCollision;
-        if (handlers is null) return;
+        // Apart from the raising, whose closures would otherwise be allocated on entry, every step.
+        if (OnCollision is { } handlers) Raise(handlers);
+    }
+
+    private void Raise(FluidContactHandler handlers)
+    {
         var args = new FluidContactEventArgs(_contacts);
         foreach (var d in handlers.GetInvocationList())
         {
@@ -164,36 +168,35 @@ public sealed partial class FluidSolver
             aheadMax = Vector3.Max(aheadMax, _chunkBounds[4 * c + 3]);
         }
 
-        _hash.Build(_ahead.AsSpan(0, n), aheadMin, aheadMax, _h);
+        // The sort is split in runs of the active list for many particles: on one thread it held the others
+        // waiting for a quarter of a step.
+        int sortParts = n >= ParallelFrom && MaxThreads != 1 ? Math.Min(n / SortPart, 64) : 1;
+        if (sortParts > 1) _hash.Build(_ahead, n, aheadMin, aheadMax, _h, sortParts, _runParts ??= RunParts);
+        else _hash.Build(_ahead.AsSpan(0, n), aheadMin, aheadMax, _h);
         _hash.SetRadius(_h);
-        var colliders = world is null ? NearColliders.None : FindNearColliders(world, min, max);
-        _collideInPlace = colliders == NearColliders.SafeOnThreads;
+        _collideInPlace = world is not null && FindNearColliders(world, min, max);
 
         // Each pass ends where all threads meet, which costs most on a busy machine: passes are fused where
         // the data allow (the neighbour search with the first lambdas, which need only each particle's own
-        // list; a move with its correction; the last correction with the collisions and velocities, unless a
-        // mesh needs them on one thread in turn; the write-back with smoothing).
+        // list; a move with its correction; the last correction with the collisions and velocities; the
+        // write-back with smoothing).
         _pos = _hash.Positions;
         _next = _spare;
         ForChunks(n, Iterations > 0 ? _sortedInLambdas ??= SortedInLambdaChunk : _sortedIn ??= SortedInChunk);
-        bool fuseFinish = colliders != NearColliders.OneThread;
         for (int it = 0; it < Iterations; it++)
         {
             if (it > 0) ForChunks(n, Wide ? _lambdasWide ??= LambdaChunkWide : _lambdas ??= LambdaChunk);
-            if (fuseFinish && it == Iterations - 1) ForChunks(n, _correctAndFinish ??= CorrectAndFinishChunk);
+            if (it == Iterations - 1) ForChunks(n, _correctAndFinish ??= CorrectAndFinishChunk);
             else ForChunks(n, Wide ? _correctionsWide ??= CorrectionChunkWide : _corrections ??= CorrectionChunk);
             (_pos, _next) = (_next, _pos);
         }
 
-        if (!fuseFinish) CollideInOrder();
-        else if (Iterations <= 0) ForChunks(n, _finish ??= FinishChunk);
-        // Listing the contacts in order is one thread's work, and the last pass touches none of its data: for
-        // many particles, it runs beside that pass.
-        var gather = _collideInPlace && n >= ParallelFrom ? Task.Run(_gatherContacts ??= GatherContacts) : null;
-        if (_collideInPlace && gather is null) GatherContacts();
-        if (Viscosity > 0f) ForChunks(n, Wide ? _smoothWide ??= SmoothChunkWide : _smooth ??= SmoothChunk);
-        else ForChunks(n, _writeBack ??= WriteBackChunk);
-        gather?.Wait();
+        if (Iterations <= 0) ForChunks(n, _finish ??= FinishChunk);
+        // Listing the contacts in order is one thread's work, and the last pass touches none of its data: this
+        // thread does it while the others start that pass.
+        var gather = _collideInPlace ? _gatherContacts ??= GatherContacts : null;
+        if (Viscosity > 0f) ForChunks(n, Wide ? _smoothWide ??= SmoothChunkWide : _smooth ??= SmoothChunk, gather);
+        else ForChunks(n, _writeBack ??= WriteBackChunk, gather);
     }
 
     private void EnsureScratch(int n)
@@ -217,16 +220,32 @@ public sealed partial class FluidSolver
 
     private static int ChunkCount(int n) => (n + Chunk - 1) / Chunk;
 
-    /// <summary>Runs <paramref name="body"/> for every chunk of [0, n), on several threads for large n.</summary>
-    private void ForChunks(int n, Action<int> body)
+    /// <summary>Particles per run of the split sort, enough that a run outweighs handing it out.</summary>
+    private const int SortPart = 1024;
+
+    private Action<int, Action<int>>? _runParts;
+
+    private void RunParts(int parts, Action<int> body)
+    {
+        if (!ChunkWorkers.Shared.TryRun(parts, body, MaxThreads)) Parallel.For(0, parts, new ParallelOptions { MaxDegreeOfParallelism = MaxThreads }, body);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> for every chunk of [0, n), on several threads for large n; <paramref name="first"/>,
+    /// when given, runs first on this thread, beside the others' chunks.
+    /// </summary>
+    private void ForChunks(int n, Action<int> body, Action? first = null)
     {
         int chunks = ChunkCount(n);
-        if (n < ParallelFrom)
+        if (n < ParallelFrom || MaxThreads == 1)
         {
+            first?.Invoke();
             for (int c = 0; c < chunks; c++) body(c);
             return;
         }
 
+        if (ChunkWorkers.Shared.TryRun(chunks, body, MaxThreads, first)) return;
+        first?.Invoke();
         Parallel.For(0, chunks, new ParallelOptions { MaxDegreeOfParallelism = MaxThreads }, body);
     }
 

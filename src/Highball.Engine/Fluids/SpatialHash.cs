@@ -52,7 +52,109 @@ internal sealed class SpatialHash
     /// <summary>Sorts <paramref name="positions"/> (bounded by <paramref name="min"/>, <paramref name="max"/>) into cells of <paramref name="cellSize"/>.</summary>
     public void Build(ReadOnlySpan<Vector3> positions, Vector3 min, Vector3 max, float cellSize)
     {
-        int n = positions.Length;
+        int n = Layout(positions.Length, min, max, cellSize);
+        int cells = _nx * _ny * _nz;
+        var cellStart = _cellStart.AsSpan(0, cells + 1);
+        cellStart.Clear();
+        var particleCell = _particleCell.AsSpan(0, n);
+        for (int a = 0; a < n; a++)
+        {
+            int cell = CellOf(positions[a]);
+            particleCell[a] = cell;
+            cellStart[cell + 1]++;
+        }
+
+        for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
+        // Fill from each cell's start; the starts move and are restored afterwards.
+        for (int a = 0; a < n; a++) Place(a, cellStart[particleCell[a]]++, positions[a]);
+        for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
+        cellStart[0] = 0;
+    }
+
+    /// <summary>Most counters the split sort keeps (parts × cells); beyond it, fewer parts.</summary>
+    private const int MaxPartCounters = 1 << 20;
+
+    /// <summary>
+    /// As <see cref="Build"/>, in <paramref name="parts"/> runs of the input that several threads may take: each
+    /// part's cells are counted, the counts give every part its own place in each cell (earlier parts first, as
+    /// one pass in input order would), and each part places its particles. <paramref name="run"/> calls its body
+    /// once for every part (in any order, on any threads) and returns when all are done. The result is
+    /// <see cref="Build"/>'s to the bit. Returns the parts used (fewer for a very large grid).
+    /// </summary>
+    public int Build(Vector3[] positions, int count, Vector3 min, Vector3 max, float cellSize, int parts, Action<int, Action<int>> run)
+    {
+        int n = Layout(count, min, max, cellSize);
+        int cells = _nx * _ny * _nz;
+        parts = Math.Clamp(Math.Min(parts, MaxPartCounters / cells), 1, Math.Max(1, n));
+        if (_partCounts.Length < parts * cells) _partCounts = new int[Math.Max(parts * cells, _partCounts.Length * 2)];
+        _source = positions;
+        _count = n;
+        _parts = parts;
+        run(parts, _countPart ??= CountPart);
+        int start = 0;
+        var partCounts = _partCounts;
+        for (int c = 0; c < cells; c++)
+        {
+            _cellStart[c] = start;
+            for (int p = 0, at = c; p < parts; p++, at += cells)
+            {
+                int k = partCounts[at];
+                partCounts[at] = start;
+                start += k;
+            }
+        }
+
+        _cellStart[cells] = start;
+        run(parts, _placePart ??= PlacePart);
+        _source = [];
+        return parts;
+    }
+
+    private int[] _partCounts = [];
+    private Vector3[] _source = [];
+    private int _count, _parts;
+    private Action<int>? _countPart, _placePart;
+
+    private (int From, int To) PartRange(int part) => ((int)((long)_count * part / _parts), (int)((long)_count * (part + 1) / _parts));
+
+    private void CountPart(int part)
+    {
+        int cells = _nx * _ny * _nz;
+        var counts = _partCounts.AsSpan(part * cells, cells);
+        counts.Clear();
+        var (from, to) = PartRange(part);
+        var positions = _source;
+        for (int a = from; a < to; a++)
+        {
+            int cell = CellOf(positions[a]);
+            _particleCell[a] = cell;
+            counts[cell]++;
+        }
+    }
+
+    private void PlacePart(int part)
+    {
+        int cells = _nx * _ny * _nz;
+        var next = _partCounts.AsSpan(part * cells, cells);
+        var (from, to) = PartRange(part);
+        var positions = _source;
+        for (int a = from; a < to; a++) Place(a, next[_particleCell[a]]++, positions[a]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Place(int a, int slot, Vector3 p)
+    {
+        Order[slot] = a;
+        SlotOf[a] = slot;
+        Positions[slot] = p;
+        _x[slot] = p.X;
+        _y[slot] = p.Y;
+        _z[slot] = p.Z;
+    }
+
+    /// <summary>Sizes the grid over [<paramref name="min"/>, <paramref name="max"/>] and the stores for <paramref name="n"/> particles.</summary>
+    private int Layout(int n, Vector3 min, Vector3 max, float cellSize)
+    {
         EnsureCapacity(n);
         _inverseCell = 1f / cellSize;
         _origin = min;
@@ -73,34 +175,7 @@ internal sealed class SpatialHash
 
         int cells = _nx * _ny * _nz;
         if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
-        var cellStart = _cellStart.AsSpan(0, cells + 1);
-        cellStart.Clear();
-        var particleCell = _particleCell.AsSpan(0, n);
-        for (int a = 0; a < n; a++)
-        {
-            int cell = CellOf(positions[a]);
-            particleCell[a] = cell;
-            cellStart[cell + 1]++;
-        }
-
-        for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
-        // Fill from each cell's start; the starts move and are restored afterwards.
-        var order = Order.AsSpan(0, n);
-        var slotOf = SlotOf.AsSpan(0, n);
-        var sorted = Positions.AsSpan(0, n);
-        for (int a = 0; a < n; a++)
-        {
-            int slot = cellStart[particleCell[a]]++;
-            order[slot] = a;
-            slotOf[a] = slot;
-            sorted[slot] = positions[a];
-            _x[slot] = positions[a].X;
-            _y[slot] = positions[a].Y;
-            _z[slot] = positions[a].Z;
-        }
-
-        for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
-        cellStart[0] = 0;
+        return n;
     }
 
     /// <summary>

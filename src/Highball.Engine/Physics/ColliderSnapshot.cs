@@ -69,6 +69,17 @@ public readonly struct ColliderSnapshot
         return _mesh.RaycastFrom(_worldToLocal, origin, direction, maxDistance, out hit);
     }
 
+    /// <summary>
+    /// Builds now what the collider's casts would otherwise build on first use (a primitive's query shape, a
+    /// mesh's triangle index), so that afterwards casts and closest points may run on several threads at once
+    /// while the collider and its mesh stay unchanged.
+    /// </summary>
+    public void PrepareForThreads()
+    {
+        if (_mesh is not null) _mesh.IndexForCasts();
+        else if (_primitive is not null) Raycast(Vector3.Zero, Vector3.UnitY, 0f, out _);
+    }
+
     private static (Vector3 Min, Vector3 Max) WorldBox(Rendering.Bounds local, Matrix4x4 localToWorld)
     {
         var min = new Vector3(float.MaxValue);

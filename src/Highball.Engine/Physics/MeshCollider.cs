@@ -165,6 +165,12 @@ public sealed class MeshCollider : Collider
     internal override bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
         RaycastFrom(Transform.WorldToLocalMatrix, origin, direction, maxDistance, out hit);
 
+    /// <summary>Indexes the mesh for casts now: afterwards, until the mesh changes, any number of threads may cast.</summary>
+    internal void IndexForCasts()
+    {
+        if (_mesh is not null) _raycaster.Index(_mesh);
+    }
+
     /// <summary>As <see cref="Raycast"/>, with the world-to-local map given (captured once for many casts).</summary>
     internal bool RaycastFrom(Matrix4x4 worldToLocal, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {

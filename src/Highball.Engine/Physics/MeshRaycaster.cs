@@ -33,6 +33,16 @@ internal sealed class MeshRaycaster
         return _bvh;
     }
 
+    /// <summary>
+    /// Builds the tree for the mesh's current version now (the same hits as the cast over every triangle), so
+    /// that until the mesh changes, casts from several threads at once only read it.
+    /// </summary>
+    public void Index(Mesh mesh)
+    {
+        TreeFor(mesh);
+        _bvh ??= MeshBvh.Build(mesh.VertexSpan, mesh.TriangleSpan);
+    }
+
     public bool Raycast(Mesh mesh, Matrix4x4 worldToLocal, Vector3 origin, Vector3 direction, float maxDistance,
         out Vector3 point, out Vector3 normal, out float distance, out Vector2 uv)
     {

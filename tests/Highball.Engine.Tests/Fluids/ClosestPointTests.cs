@@ -1,6 +1,7 @@
 using System.Numerics;
 using Highball.Engine.Core;
 using Highball.Engine.Physics;
+using Highball.Engine.Rendering;
 
 namespace Highball.Engine.Tests.Fluids;
 
@@ -83,6 +84,60 @@ public class ClosestPointTests
         }
 
         Assert.True(hits > 50 && misses > 100, $"{hits} hits, {misses} misses");
+    }
+
+    // Prepared, a mesh's casts may come from many threads at once (the fluid collides in parallel): each must give
+    // the bits one thread gets from an unprepared twin, also after the mesh's vertices change.
+    [Fact]
+    public void PreparedMeshSnapshot_CastsOnManyThreads_AsOneThreadDoes_AndFollowsItsMesh()
+    {
+        using var f = new FluidFixture();
+        var world = PhysicsWorld.For(f.Scene);
+        var random = new Random(11);
+        var rays = new (Vector3 Origin, Vector3 Direction, float Length)[3000];
+        for (int k = 0; k < rays.Length; k++)
+        {
+            var origin = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2.4f - 0.2f, random.NextSingle() * 2f - 1f);
+            var direction = MathX.SafeNormalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            rays[k] = (origin, direction, random.NextSingle() * 2f);
+        }
+
+        MeshCollider Tube(string name, Mesh mesh)
+        {
+            var go = f.Scene.CreateObject(name);
+            go.Transform.Rotation = MathX.Euler(10f, 25f, 0f);
+            var c = go.AddComponent<MeshCollider>();
+            c.Mesh = mesh;
+            return c;
+        }
+
+        var mesh = Tests.Physics.PhysicsFixture.Tube(0.5f, 2f, 48, 4);
+        var twinMesh = Tests.Physics.PhysicsFixture.Tube(0.5f, 2f, 48, 4);
+        var tested = Tube("Tested", mesh);
+        var twin = Tube("Twin", twinMesh);
+        for (int round = 0; round < 2; round++)
+        {
+            var expected = new (bool, RaycastHit)[rays.Length];
+            var twinSnapshot = world.Snapshot(twin);
+            for (int k = 0; k < rays.Length; k++) expected[k] = (twinSnapshot.Raycast(rays[k].Origin, rays[k].Direction, rays[k].Length, out var hit), hit);
+
+            var snapshot = world.Snapshot(tested);
+            snapshot.PrepareForThreads();
+            var actual = new (bool, RaycastHit)[rays.Length];
+            Parallel.For(0, rays.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, k =>
+                actual[k] = (snapshot.Raycast(rays[k].Origin, rays[k].Direction, rays[k].Length, out var hit), hit));
+
+            Assert.Contains(expected, e => e.Item1);
+            Assert.Equal(expected.Select(e => (e.Item1, e.Item2.Point, e.Item2.Normal, e.Item2.Distance)), actual.Select(e => (e.Item1, e.Item2.Point, e.Item2.Normal, e.Item2.Distance)));
+
+            // Narrower: the old index would miss the walls' new place.
+            foreach (var m in new[] { mesh, twinMesh })
+            {
+                var v = m.WritableVertices;
+                for (int i = 0; i < v.Length; i++) v[i] *= new Vector3(0.6f, 1f, 0.6f);
+                m.MarkChanged();
+            }
+        }
     }
 
     [Fact]

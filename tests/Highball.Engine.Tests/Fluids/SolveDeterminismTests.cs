@@ -110,4 +110,36 @@ public class SolveDeterminismTests
             Assert.True(descents <= 1, $"step {step.Key}: {descents} descents in the contacts' active-list places (two substeps allow one)");
         }
     }
+
+    /// <summary>A block poured into a mesh tube standing on a mesh floor, stepped with the given split; state and contacts.</summary>
+    private static Run MeshPour(int parallelFrom)
+    {
+        using var f = new FluidFixture();
+        f.Solver.ParallelFrom = parallelFrom;
+        f.MeshFloor(0f, 1f);
+        var tube = f.Scene.CreateObject("Tube");
+        tube.AddComponent<MeshCollider>().Mesh = Tests.Physics.PhysicsFixture.Tube(0.2f, 0.6f, 24, 3);
+        f.Block(new Vector3(-0.12f, 0.1f, -0.12f), 10, 6, 10, new Vector3(0.4f, -1.5f, 0.2f));
+        var contacts = new List<(int, string, Vector3, Vector3)>();
+        f.Solver.OnCollision += (_, e) => contacts.AddRange(e.Contacts.Select(c => (c.ParticleIndex, c.Collider.GameObject.Name, c.Point, c.Normal)));
+
+        f.Steps(25);
+
+        return new Run(MemoryMarshal.AsBytes(f.Solver.Positions).ToArray(), MemoryMarshal.AsBytes(f.Solver.Velocities).ToArray(), contacts);
+    }
+
+    // Mesh colliders are cast against from many threads once their triangles are indexed up front: the pour
+    // must replay as on one thread, which casts the first few rays over every triangle before indexing.
+    [Fact]
+    public void PourIntoMeshes_IsBitIdentical_OnOneThreadAndMany()
+    {
+        var reference = MeshPour(int.MaxValue);
+        var run = MeshPour(0);
+
+        Assert.Contains(reference.Contacts, c => c.Item2 == "Tube");
+        Assert.Contains(reference.Contacts, c => c.Item2 == "MeshFloor");
+        Assert.Equal(reference.Positions, run.Positions);
+        Assert.Equal(reference.Velocities, run.Velocities);
+        Assert.Equal(reference.Contacts, run.Contacts);
+    }
 }
