@@ -12,7 +12,7 @@ namespace Highball.Desktop.Rendering;
 
 public sealed partial class RaylibRenderer
 {
-    private const int MaxLights = 4;
+    private const int MaxLights = ShaderLibrary.MaxLights;
     private const int TransparentQueue = 2500;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
@@ -28,6 +28,9 @@ public sealed partial class RaylibRenderer
     private int _lightCount;
     private bool _lightsCullLayers;
     private bool _lightsDirectional;
+
+    // The packed glass built for this pass's light count.
+    private ShaderProgram? _packedGlass;
 
     // What each pass was last bound with: consecutive draws of one material (glitter pieces share their
     // template's) skip re-sending the same uniforms and samplers.
@@ -130,6 +133,8 @@ public sealed partial class RaylibRenderer
     {
         BeginSceneBlending();
         SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
+        // Lights that leave layers out change the count between draws: those passes keep the general glass.
+        _packedGlass = Programs.PackedGlassFor(_lightsCullLayers ? 0 : _lightCount);
         foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
         _bindFrame++;
         string section = view.Exclude is null ? "scene " : "cube face ";
@@ -267,7 +272,8 @@ public sealed partial class RaylibRenderer
     private void Draw(DrawItem item)
     {
         // The same lighting without the point-light terms, which every pixel of a lit surface would pay for.
-        var program = _lightsDirectional && ReferenceEquals(item.Program, Programs.LitProgram) ? Programs.DirectionalLitProgram : item.Program;
+        var program = _lightsDirectional && ReferenceEquals(item.Program, Programs.LitProgram) ? Programs.DirectionalLitProgram
+            : ReferenceEquals(item.Program, Programs.PackedGlassProgram) ? _packedGlass ?? item.Program : item.Program;
         var shader = program.Main;
         int version = item.Material?.Version ?? 0;
         // A texture's upload is caught when the material is first bound in a pass; textures change between

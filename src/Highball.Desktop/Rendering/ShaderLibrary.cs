@@ -57,7 +57,12 @@ public sealed class ShaderLibrary : IDisposable
         Float("_BackColorMultiplication", 1f), Float("_BackColorMultiplication2", 1f),
     ];
 
+    /// <summary>The most lights a pass hands the shaders.</summary>
+    public const int MaxLights = 4;
+
     private readonly Dictionary<string, ShaderProgram> _byName = new(StringComparer.Ordinal);
+    private readonly ShaderProgram?[] _packedGlassByLights = new ShaderProgram?[MaxLights + 1];
+    private readonly string _glassVs, _glassFs;
 
     public ShaderLibrary(string shaderDirectory)
     {
@@ -75,7 +80,7 @@ public sealed class ShaderLibrary : IDisposable
         DirectionalLitProgram = Add(new ShaderProgram(DirectionalLit,
             [new GpuShader(DirectionalLit, meshVs, WithDefine(litFs, "DIRECTIONAL_LIGHTS"), mainTex)], litProperties));
         Add(new ShaderProgram(Unlit, [new GpuShader(Unlit, meshVs, Read("unlit.fs"), mainTex)], [Vector("_Color", 1f, 1f, 1f, 1f)]));
-        string glassVs = Read("glass.vs"), glassFs = Read("glass.fs");
+        string glassVs = _glassVs = Read("glass.vs"), glassFs = _glassFs = Read("glass.fs");
         Add(new ShaderProgram(Glass, [new GpuShader(Glass, glassVs, glassFs, GlassSamplers)], GlassProperties) { Transparent = true });
         PackedGlassProgram = Add(new ShaderProgram(PackedGlass,
             [new GpuShader(PackedGlass, glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
@@ -117,6 +122,26 @@ public sealed class ShaderLibrary : IDisposable
     public ShaderProgram PackedGlassProgram { get; }
 
     public IEnumerable<ShaderProgram> Programs => _byName.Values;
+
+    /// <summary>
+    /// The packed glass built for exactly <paramref name="lightCount"/> lights (compiled the first time a scene
+    /// asks for it; a loop of known length costs the software rasteriser less than one that stops at a uniform),
+    /// or the general packed glass for a count outside 1 to <see cref="MaxLights"/>. Call before a pass sets its
+    /// frame uniforms, so a new build gets them too.
+    /// </summary>
+    public ShaderProgram PackedGlassFor(int lightCount)
+    {
+        if (lightCount < 1 || lightCount > MaxLights) return PackedGlassProgram;
+        if (_packedGlassByLights[lightCount] is { } built) return built;
+        string define = $"LIGHT_COUNT {lightCount}";
+        string name = $"{PackedGlass}{lightCount}";
+        var program = Add(new ShaderProgram(name,
+            [new GpuShader(name, WithDefine(_glassVs, define), WithDefine(WithDefine(_glassFs, "GLASS_PACKED"), define), PackedGlassSamplers)],
+            GlassProperties)
+        { Transparent = true });
+        _packedGlassByLights[lightCount] = program;
+        return program;
+    }
 
     public bool TryGet(string name, out ShaderProgram program) => _byName.TryGetValue(name, out program!);
 
