@@ -29,7 +29,8 @@ public sealed partial class RaylibRenderer
     private bool _lightsCullLayers;
     private bool _lightsDirectional;
 
-    // The packed glass built for this pass's light count.
+    // The directional lit and the packed glass built for this frame's light count.
+    private ShaderProgram? _directionalLit;
     private ShaderProgram? _packedGlass;
 
     // What each pass was last bound with: consecutive draws of one material (glitter pieces share their
@@ -115,6 +116,11 @@ public sealed partial class RaylibRenderer
         }
 
         _lightCount = CollectLights(scene);
+        // Before any pass sets its frame uniforms; lights that leave layers out change the count between draws, so
+        // those frames keep the general builds.
+        int fixedCount = _lightsCullLayers ? 0 : _lightCount;
+        _directionalLit = Programs.ForLightCount(Programs.DirectionalLitProgram, fixedCount);
+        _packedGlass = Programs.ForLightCount(Programs.PackedGlassProgram, fixedCount);
         TrackLights(scene);
     }
 
@@ -133,8 +139,6 @@ public sealed partial class RaylibRenderer
     {
         BeginSceneBlending();
         SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
-        // Lights that leave layers out change the count between draws: those passes keep the general glass.
-        _packedGlass = Programs.PackedGlassFor(_lightsCullLayers ? 0 : _lightCount);
         foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
         _bindFrame++;
         string section = view.Exclude is null ? "scene " : "cube face ";
@@ -272,7 +276,7 @@ public sealed partial class RaylibRenderer
     private void Draw(DrawItem item)
     {
         // The same lighting without the point-light terms, which every pixel of a lit surface would pay for.
-        var program = _lightsDirectional && ReferenceEquals(item.Program, Programs.LitProgram) ? Programs.DirectionalLitProgram
+        var program = _lightsDirectional && ReferenceEquals(item.Program, Programs.LitProgram) ? _directionalLit ?? Programs.DirectionalLitProgram
             : ReferenceEquals(item.Program, Programs.PackedGlassProgram) ? _packedGlass ?? item.Program : item.Program;
         var shader = program.Main;
         int version = item.Material?.Version ?? 0;

@@ -61,8 +61,9 @@ public sealed class ShaderLibrary : IDisposable
     public const int MaxLights = 4;
 
     private readonly Dictionary<string, ShaderProgram> _byName = new(StringComparer.Ordinal);
-    private readonly ShaderProgram?[] _packedGlassByLights = new ShaderProgram?[MaxLights + 1];
-    private readonly string _glassVs, _glassFs;
+    // The programs with a build per light count: their sources and how to make one, and the builds made so far.
+    private readonly Dictionary<ShaderProgram, (string Vs, string Fs, ShaderSampler[] Samplers)> _countable = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(ShaderProgram, int), ShaderProgram> _byLightCount = [];
 
     public ShaderLibrary(string shaderDirectory)
     {
@@ -79,12 +80,14 @@ public sealed class ShaderLibrary : IDisposable
         LitProgram = Add(new ShaderProgram(Lit, [new GpuShader(Lit, meshVs, litFs, mainTex)], litProperties));
         DirectionalLitProgram = Add(new ShaderProgram(DirectionalLit,
             [new GpuShader(DirectionalLit, meshVs, WithDefine(litFs, "DIRECTIONAL_LIGHTS"), mainTex)], litProperties));
+        _countable[DirectionalLitProgram] = (meshVs, WithDefine(litFs, "DIRECTIONAL_LIGHTS"), mainTex);
         Add(new ShaderProgram(Unlit, [new GpuShader(Unlit, meshVs, Read("unlit.fs"), mainTex)], [Vector("_Color", 1f, 1f, 1f, 1f)]));
-        string glassVs = _glassVs = Read("glass.vs"), glassFs = _glassFs = Read("glass.fs");
+        string glassVs = Read("glass.vs"), glassFs = Read("glass.fs");
         Add(new ShaderProgram(Glass, [new GpuShader(Glass, glassVs, glassFs, GlassSamplers)], GlassProperties) { Transparent = true });
         PackedGlassProgram = Add(new ShaderProgram(PackedGlass,
             [new GpuShader(PackedGlass, glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
         { Transparent = true });
+        _countable[PackedGlassProgram] = (glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers);
         Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, Read("liquid.vs"), Read("liquid.fs"), mainTex)],
         [
             Vector("_Color", 0.95f, 0.55f, 0.15f, 1f), Vector("_TopColor", 1f, 0.78f, 0.4f, 1f),
@@ -124,23 +127,22 @@ public sealed class ShaderLibrary : IDisposable
     public IEnumerable<ShaderProgram> Programs => _byName.Values;
 
     /// <summary>
-    /// The packed glass built for exactly <paramref name="lightCount"/> lights (compiled the first time a scene
-    /// asks for it; a loop of known length costs the software rasteriser less than one that stops at a uniform),
-    /// or the general packed glass for a count outside 1 to <see cref="MaxLights"/>. Call before a pass sets its
-    /// frame uniforms, so a new build gets them too.
+    /// <paramref name="program"/> built for exactly <paramref name="lightCount"/> lights (LIGHT_COUNT), compiled the
+    /// first time a scene asks for it: a light loop of known length unrolls, where one that stops at the uniform
+    /// count runs its body once more with every pixel masked off, which the software rasteriser pays for in full.
+    /// The program itself for a count outside 1 to <see cref="MaxLights"/> or one without such builds (the directional
+    /// lit and the packed glass have them). Call before a pass sets its frame uniforms, so a new build gets them too.
     /// </summary>
-    public ShaderProgram PackedGlassFor(int lightCount)
+    public ShaderProgram ForLightCount(ShaderProgram program, int lightCount)
     {
-        if (lightCount < 1 || lightCount > MaxLights) return PackedGlassProgram;
-        if (_packedGlassByLights[lightCount] is { } built) return built;
-        string define = $"LIGHT_COUNT {lightCount}";
-        string name = $"{PackedGlass}{lightCount}";
-        var program = Add(new ShaderProgram(name,
-            [new GpuShader(name, WithDefine(_glassVs, define), WithDefine(WithDefine(_glassFs, "GLASS_PACKED"), define), PackedGlassSamplers)],
-            GlassProperties)
-        { Transparent = true });
-        _packedGlassByLights[lightCount] = program;
-        return program;
+        if (lightCount < 1 || lightCount > MaxLights || !_countable.TryGetValue(program, out var source)) return program;
+        if (_byLightCount.TryGetValue((program, lightCount), out var built)) return built;
+        string define = $"LIGHT_COUNT {lightCount}", name = $"{program.Name}/{lightCount} lights";
+        built = Add(new ShaderProgram(name,
+            [new GpuShader(name, WithDefine(source.Vs, define), WithDefine(source.Fs, define), source.Samplers)], program.Properties)
+        { Transparent = program.Transparent, TwoSided = program.TwoSided });
+        _byLightCount[(program, lightCount)] = built;
+        return built;
     }
 
     public bool TryGet(string name, out ShaderProgram program) => _byName.TryGetValue(name, out program!);
