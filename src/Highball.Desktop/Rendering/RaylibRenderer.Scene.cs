@@ -29,9 +29,8 @@ public sealed partial class RaylibRenderer
     private bool _lightsCullLayers;
     private bool _lightsDirectional;
 
-    // The directional lit and the packed glass built for this frame's light count.
-    private ShaderProgram? _directionalLit;
-    private ShaderProgram? _packedGlass;
+    // This frame's builds for its light count, by the program each stands for.
+    private readonly Dictionary<ShaderProgram, ShaderProgram> _lightCountBuilds = new(ReferenceEqualityComparer.Instance);
 
     // What each pass was last bound with: consecutive draws of one material (glitter pieces share their
     // template's) skip re-sending the same uniforms and samplers.
@@ -118,9 +117,12 @@ public sealed partial class RaylibRenderer
         _lightCount = CollectLights(scene);
         // Before any pass sets its frame uniforms; lights that leave layers out change the count between draws, so
         // those frames keep the general builds.
-        int fixedCount = _lightsCullLayers ? 0 : _lightCount;
-        _directionalLit = Programs.ForLightCount(Programs.DirectionalLitProgram, fixedCount);
-        _packedGlass = Programs.ForLightCount(Programs.PackedGlassProgram, fixedCount);
+        _lightCountBuilds.Clear();
+        if (!_lightsCullLayers)
+        {
+            foreach (var p in Programs.WithLightCountBuilds) _lightCountBuilds[p] = Programs.ForLightCount(p, _lightCount);
+        }
+
         TrackLights(scene);
     }
 
@@ -276,8 +278,8 @@ public sealed partial class RaylibRenderer
     private void Draw(DrawItem item)
     {
         // The same lighting without the point-light terms, which every pixel of a lit surface would pay for.
-        var program = _lightsDirectional && ReferenceEquals(item.Program, Programs.LitProgram) ? _directionalLit ?? Programs.DirectionalLitProgram
-            : ReferenceEquals(item.Program, Programs.PackedGlassProgram) ? _packedGlass ?? item.Program : item.Program;
+        var program = _lightsDirectional && ReferenceEquals(item.Program, Programs.LitProgram) ? Programs.DirectionalLitProgram : item.Program;
+        if (_lightCountBuilds.TryGetValue(program, out var build)) program = build;
         var shader = program.Main;
         int version = item.Material?.Version ?? 0;
         // A texture's upload is caught when the material is first bound in a pass; textures change between

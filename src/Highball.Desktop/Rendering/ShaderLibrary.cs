@@ -88,17 +88,22 @@ public sealed class ShaderLibrary : IDisposable
             [new GpuShader(PackedGlass, glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
         { Transparent = true });
         _countable[PackedGlassProgram] = (glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers);
-        Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, Read("liquid.vs"), Read("liquid.fs"), mainTex)],
+        string liquidVs = Read("liquid.vs"), liquidFs = Read("liquid.fs");
+        var liquid = Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, liquidVs, liquidFs, mainTex)],
         [
             Vector("_Color", 0.95f, 0.55f, 0.15f, 1f), Vector("_TopColor", 1f, 0.78f, 0.4f, 1f),
             Vector("_RimColor", 1f, 1f, 1f, 0.4f), Float("_RimPower", 3f),
             Float("_FillAmount", 1e4f), Float("_WobbleX", 0f), Float("_WobbleZ", 0f),
         ])
         { TwoSided = true });
-        Add(new ShaderProgram(Mirror, [new GpuShader(Mirror, meshVs, Read("mirror.fs"), [new("_MainTex"), new("_CubeMap", Cube: true)])],
+        _countable[liquid] = (liquidVs, liquidFs, mainTex);
+        string mirrorFs = Read("mirror.fs");
+        ShaderSampler[] mirrorSamplers = [new("_MainTex"), new("_CubeMap", Cube: true)];
+        var mirror = Add(new ShaderProgram(Mirror, [new GpuShader(Mirror, meshVs, mirrorFs, mirrorSamplers)],
         [
             Vector("_Color", 1f, 1f, 1f, 1f), Float("_Reflectivity", 0.8f), Float("_FresnelPower", 4f), Float("_SpecularAmount", 1f),
         ]));
+        _countable[mirror] = (meshVs, mirrorFs, mirrorSamplers);
         ParticleProgram = Add(new ShaderProgram(Particles, [new GpuShader(Particles, Read("particle.vs"), Read("particle.fs"), [])], []) { Transparent = true });
 
         string blur = Read("bloom_blur.fs");
@@ -130,9 +135,12 @@ public sealed class ShaderLibrary : IDisposable
     /// <paramref name="program"/> built for exactly <paramref name="lightCount"/> lights (LIGHT_COUNT), compiled the
     /// first time a scene asks for it: a light loop of known length unrolls, where one that stops at the uniform
     /// count runs its body once more with every pixel masked off, which the software rasteriser pays for in full.
-    /// The program itself for a count outside 1 to <see cref="MaxLights"/> or one without such builds (the directional
-    /// lit and the packed glass have them). Call before a pass sets its frame uniforms, so a new build gets them too.
+    /// The program itself for a count outside 1 to <see cref="MaxLights"/> or one without such builds (see
+    /// <see cref="WithLightCountBuilds"/>). Call before a pass sets its frame uniforms, so a new build gets them too.
     /// </summary>
+    /// <summary>The programs that have builds per light count: the lit surfaces that cover many pixels.</summary>
+    public IEnumerable<ShaderProgram> WithLightCountBuilds => _countable.Keys;
+
     public ShaderProgram ForLightCount(ShaderProgram program, int lightCount)
     {
         if (lightCount < 1 || lightCount > MaxLights || !_countable.TryGetValue(program, out var source)) return program;
