@@ -131,6 +131,9 @@ public sealed class ShaderLibrary : IDisposable
 
     public IEnumerable<ShaderProgram> Programs => _byName.Values;
 
+    /// <summary>The programs that have builds per light count: the lit surfaces that cover many pixels.</summary>
+    public IEnumerable<ShaderProgram> WithLightCountBuilds => _countable.Keys;
+
     /// <summary>
     /// <paramref name="program"/> built for exactly <paramref name="lightCount"/> lights (LIGHT_COUNT), compiled the
     /// first time a scene asks for it: a light loop of known length unrolls, where one that stops at the uniform
@@ -138,9 +141,6 @@ public sealed class ShaderLibrary : IDisposable
     /// The program itself for a count outside 1 to <see cref="MaxLights"/> or one without such builds (see
     /// <see cref="WithLightCountBuilds"/>). Call before a pass sets its frame uniforms, so a new build gets them too.
     /// </summary>
-    /// <summary>The programs that have builds per light count: the lit surfaces that cover many pixels.</summary>
-    public IEnumerable<ShaderProgram> WithLightCountBuilds => _countable.Keys;
-
     public ShaderProgram ForLightCount(ShaderProgram program, int lightCount)
     {
         if (lightCount < 1 || lightCount > MaxLights || !_countable.TryGetValue(program, out var source)) return program;
