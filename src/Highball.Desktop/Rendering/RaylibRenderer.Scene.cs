@@ -12,7 +12,7 @@ namespace Highball.Desktop.Rendering;
 
 public sealed partial class RaylibRenderer
 {
-    private const int MaxLights = 4;
+    private const int MaxLights = ShaderLibrary.MaxLights;
     private const int TransparentQueue = 2500;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
@@ -28,6 +28,9 @@ public sealed partial class RaylibRenderer
     private int _lightCount;
     private bool _lightsCullLayers;
     private bool _lightsDirectional;
+
+    // This frame's builds for its light count, by the program each stands for.
+    private readonly Dictionary<ShaderProgram, ShaderProgram> _lightCountBuilds = new(ReferenceEqualityComparer.Instance);
 
     // What each pass was last bound with: consecutive draws of one material (glitter pieces share their
     // template's) skip re-sending the same uniforms and samplers.
@@ -112,6 +115,14 @@ public sealed partial class RaylibRenderer
         }
 
         _lightCount = CollectLights(scene);
+        // Before any pass sets its frame uniforms; lights that leave layers out change the count between draws, so
+        // those frames keep the general builds.
+        _lightCountBuilds.Clear();
+        if (!_lightsCullLayers)
+        {
+            foreach (var p in Programs.WithLightCountBuilds) _lightCountBuilds[p] = Programs.ForLightCount(p, _lightCount);
+        }
+
         TrackLights(scene);
     }
 
@@ -268,6 +279,7 @@ public sealed partial class RaylibRenderer
     {
         // The same lighting without the point-light terms, which every pixel of a lit surface would pay for.
         var program = _lightsDirectional && ReferenceEquals(item.Program, Programs.LitProgram) ? Programs.DirectionalLitProgram : item.Program;
+        if (_lightCountBuilds.TryGetValue(program, out var build)) program = build;
         var shader = program.Main;
         int version = item.Material?.Version ?? 0;
         // A texture's upload is caught when the material is first bound in a pass; textures change between

@@ -57,7 +57,13 @@ public sealed class ShaderLibrary : IDisposable
         Float("_BackColorMultiplication", 1f), Float("_BackColorMultiplication2", 1f),
     ];
 
+    /// <summary>The most lights a pass hands the shaders.</summary>
+    public const int MaxLights = 4;
+
     private readonly Dictionary<string, ShaderProgram> _byName = new(StringComparer.Ordinal);
+    // The programs with a build per light count: their sources and how to make one, and the builds made so far.
+    private readonly Dictionary<ShaderProgram, (string Vs, string Fs, ShaderSampler[] Samplers)> _countable = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(ShaderProgram, int), ShaderProgram> _byLightCount = [];
 
     public ShaderLibrary(string shaderDirectory)
     {
@@ -74,23 +80,30 @@ public sealed class ShaderLibrary : IDisposable
         LitProgram = Add(new ShaderProgram(Lit, [new GpuShader(Lit, meshVs, litFs, mainTex)], litProperties));
         DirectionalLitProgram = Add(new ShaderProgram(DirectionalLit,
             [new GpuShader(DirectionalLit, meshVs, WithDefine(litFs, "DIRECTIONAL_LIGHTS"), mainTex)], litProperties));
+        _countable[DirectionalLitProgram] = (meshVs, WithDefine(litFs, "DIRECTIONAL_LIGHTS"), mainTex);
         Add(new ShaderProgram(Unlit, [new GpuShader(Unlit, meshVs, Read("unlit.fs"), mainTex)], [Vector("_Color", 1f, 1f, 1f, 1f)]));
         string glassVs = Read("glass.vs"), glassFs = Read("glass.fs");
         Add(new ShaderProgram(Glass, [new GpuShader(Glass, glassVs, glassFs, GlassSamplers)], GlassProperties) { Transparent = true });
         PackedGlassProgram = Add(new ShaderProgram(PackedGlass,
             [new GpuShader(PackedGlass, glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
         { Transparent = true });
-        Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, Read("liquid.vs"), Read("liquid.fs"), mainTex)],
+        _countable[PackedGlassProgram] = (glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers);
+        string liquidVs = Read("liquid.vs"), liquidFs = Read("liquid.fs");
+        var liquid = Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, liquidVs, liquidFs, mainTex)],
         [
             Vector("_Color", 0.95f, 0.55f, 0.15f, 1f), Vector("_TopColor", 1f, 0.78f, 0.4f, 1f),
             Vector("_RimColor", 1f, 1f, 1f, 0.4f), Float("_RimPower", 3f),
             Float("_FillAmount", 1e4f), Float("_WobbleX", 0f), Float("_WobbleZ", 0f),
         ])
         { TwoSided = true });
-        Add(new ShaderProgram(Mirror, [new GpuShader(Mirror, meshVs, Read("mirror.fs"), [new("_MainTex"), new("_CubeMap", Cube: true)])],
+        _countable[liquid] = (liquidVs, liquidFs, mainTex);
+        string mirrorFs = Read("mirror.fs");
+        ShaderSampler[] mirrorSamplers = [new("_MainTex"), new("_CubeMap", Cube: true)];
+        var mirror = Add(new ShaderProgram(Mirror, [new GpuShader(Mirror, meshVs, mirrorFs, mirrorSamplers)],
         [
             Vector("_Color", 1f, 1f, 1f, 1f), Float("_Reflectivity", 0.8f), Float("_FresnelPower", 4f), Float("_SpecularAmount", 1f),
         ]));
+        _countable[mirror] = (meshVs, mirrorFs, mirrorSamplers);
         ParticleProgram = Add(new ShaderProgram(Particles, [new GpuShader(Particles, Read("particle.vs"), Read("particle.fs"), [])], []) { Transparent = true });
 
         string blur = Read("bloom_blur.fs");
@@ -117,6 +130,28 @@ public sealed class ShaderLibrary : IDisposable
     public ShaderProgram PackedGlassProgram { get; }
 
     public IEnumerable<ShaderProgram> Programs => _byName.Values;
+
+    /// <summary>The programs that have builds per light count: the lit surfaces that cover many pixels.</summary>
+    public IEnumerable<ShaderProgram> WithLightCountBuilds => _countable.Keys;
+
+    /// <summary>
+    /// <paramref name="program"/> built for exactly <paramref name="lightCount"/> lights (LIGHT_COUNT), compiled the
+    /// first time a scene asks for it: a light loop of known length unrolls, where one that stops at the uniform
+    /// count runs its body once more with every pixel masked off, which the software rasteriser pays for in full.
+    /// The program itself for a count outside 1 to <see cref="MaxLights"/> or one without such builds (see
+    /// <see cref="WithLightCountBuilds"/>). Call before a pass sets its frame uniforms, so a new build gets them too.
+    /// </summary>
+    public ShaderProgram ForLightCount(ShaderProgram program, int lightCount)
+    {
+        if (lightCount < 1 || lightCount > MaxLights || !_countable.TryGetValue(program, out var source)) return program;
+        if (_byLightCount.TryGetValue((program, lightCount), out var built)) return built;
+        string define = $"LIGHT_COUNT {lightCount}", name = $"{program.Name}/{lightCount} lights";
+        built = Add(new ShaderProgram(name,
+            [new GpuShader(name, WithDefine(source.Vs, define), WithDefine(source.Fs, define), source.Samplers)], program.Properties)
+        { Transparent = program.Transparent, TwoSided = program.TwoSided });
+        _byLightCount[(program, lightCount)] = built;
+        return built;
+    }
 
     public bool TryGet(string name, out ShaderProgram program) => _byName.TryGetValue(name, out program!);
 

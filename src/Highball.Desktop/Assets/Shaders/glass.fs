@@ -20,7 +20,11 @@ in vec4 fragColor;
 in vec3 fragLighting;
 in vec3 fragLightingBack;
 in float fragOutside;
+#ifdef LIGHT_COUNT
+in vec3 fragHalf[LIGHT_COUNT];
+#else
 in vec3 fragHalf[4];
+#endif
 
 #ifdef GLASS_PACKED
 // The renderer's packed pair (see GlassTexturePack): the base colour with the second layer's texture applied where
@@ -136,9 +140,16 @@ void main()
                        + mix(_FoceEdge, _FoceEdge2, mask), 0.0, 1.0);
 
     vec3 highlight = vec3(0.0);
+#ifdef LIGHT_COUNT
+    // The renderer's build for the scene's light count: a loop of fixed length unrolls, where one that breaks at a
+    // uniform count runs its body once more with every pixel masked off and reads the half vectors by index.
+    for (int i = 0; i < LIGHT_COUNT; i++)
+    {
+#else
     for (int i = 0; i < 4; i++)
     {
         if (i >= lightCount) break;
+#endif
         highlight += lightColor[i].rgb * exp2(specScale * (max(dot(n, normalize(fragHalf[i])), 0.0) - 1.0));
     }
 

@@ -25,7 +25,12 @@ out vec4 fragColor;
 out vec3 fragLighting;
 out vec3 fragLightingBack;
 out float fragOutside;
+// A build for a known number of lights (LIGHT_COUNT) hands over only their half vectors.
+#ifdef LIGHT_COUNT
+out vec3 fragHalf[LIGHT_COUNT];
+#else
 out vec3 fragHalf[4];
+#endif
 
 void main()
 {
@@ -52,7 +57,11 @@ void main()
         float ndl = dot(n, l);
         fragLighting += on ? lightColor[i].rgb * (0.4 + 0.6 * max(ndl, 0.0)) : vec3(0.0);
         fragLightingBack += on ? lightColor[i].rgb * (0.4 + 0.6 * max(-ndl, 0.0)) : vec3(0.0);
+#ifdef LIGHT_COUNT
+        if (i < LIGHT_COUNT) fragHalf[i] = l + v;
+#else
         fragHalf[i] = on ? l + v : vec3(0.0);
+#endif
     }
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

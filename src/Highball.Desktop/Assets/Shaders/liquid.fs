@@ -36,7 +36,12 @@ void main()
     vec3 n = normalize(fragNormal);
     vec3 v = normalize(viewPos - fragPosition);
     vec3 light = ambientColor;
+#ifdef LIGHT_COUNT
+    // The renderer's build for the scene's light count: a loop of fixed length unrolls.
+    for (int i = 0; i < LIGHT_COUNT; i++)
+#else
     for (int i = 0; i < lightCount; i++)
+#endif
     {
         vec3 l = lightVector[i].w > 0.5 ? normalize(lightVector[i].xyz - fragPosition) : -normalize(lightVector[i].xyz);
         light += lightColor[i].rgb * max(dot(n, l), 0.0);

@@ -30,7 +30,12 @@ void main()
     float specScale = mix(8.0, 96.0, clamp(_Glossiness, 0.0, 1.0)) * 1.442695;
     vec3 diffuse = vec3(0.0);
     vec3 specular = vec3(0.0);
+#ifdef LIGHT_COUNT
+    // The renderer's build for the scene's light count: a loop of fixed length unrolls.
+    for (int i = 0; i < LIGHT_COUNT; i++)
+#else
     for (int i = 0; i < lightCount; i++)
+#endif
     {
 #ifdef DIRECTIONAL_LIGHTS
         // Every light of the scene is directional (the renderer picks this build then): no distance, no fall-off.

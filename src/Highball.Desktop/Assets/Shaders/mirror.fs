@@ -33,7 +33,12 @@ void main()
     vec4 albedo = texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * _Color * fragColor;
     vec3 diffuse = ambientColor;
     vec3 spec = vec3(0.0);
+#ifdef LIGHT_COUNT
+    // The renderer's build for the scene's light count: a loop of fixed length unrolls.
+    for (int i = 0; i < LIGHT_COUNT; i++)
+#else
     for (int i = 0; i < lightCount; i++)
+#endif
     {
         vec3 l = lightVector[i].w > 0.5 ? normalize(lightVector[i].xyz - fragPosition) : -normalize(lightVector[i].xyz);
         diffuse += lightColor[i].rgb * max(dot(n, l), 0.0);
