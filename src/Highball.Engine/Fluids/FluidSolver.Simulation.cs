@@ -225,10 +225,7 @@ public sealed partial class FluidSolver
 
     private Action<int, Action<int>>? _runParts;
 
-    private void RunParts(int parts, Action<int> body)
-    {
-        if (!ChunkWorkers.Shared.TryRun(parts, body, MaxThreads)) Parallel.For(0, parts, new ParallelOptions { MaxDegreeOfParallelism = MaxThreads }, body);
-    }
+    private void RunParts(int parts, Action<int> body) => OnThreads(parts, body, null);
 
     /// <summary>
     /// Runs <paramref name="body"/> for every chunk of [0, n), on several threads for large n; <paramref name="first"/>,
@@ -244,9 +241,15 @@ public sealed partial class FluidSolver
             return;
         }
 
-        if (ChunkWorkers.Shared.TryRun(chunks, body, MaxThreads, first)) return;
+        OnThreads(chunks, body, first);
+    }
+
+    // On the kept workers, or on the pool's threads when another solver holds them.
+    private void OnThreads(int count, Action<int> body, Action? first)
+    {
+        if (ChunkWorkers.Shared.TryRun(count, body, MaxThreads, first)) return;
         first?.Invoke();
-        Parallel.For(0, chunks, new ParallelOptions { MaxDegreeOfParallelism = MaxThreads }, body);
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = MaxThreads }, body);
     }
 
     /// <summary>Gravity, the speed cap and the predicted position, by place in the active list; the chunk's bounds.</summary>

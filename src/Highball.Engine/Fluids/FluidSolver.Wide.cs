@@ -47,6 +47,16 @@ public sealed partial class FluidSolver
     private static unsafe void Load4(float* data, int* at, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z, out Vector256<float> w) =>
         LoadTransposed(data, 4, at, out x, out y, out z, out w);
 
+    /// <summary>Three floats of each lane's own entry (<paramref name="slots"/>, three floats an entry), one vector per float.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Gather3(float* data, Vector256<int> slots, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z)
+    {
+        var at = slots * 3;
+        x = Avx2.GatherVector256(data, at, 4);
+        y = Avx2.GatherVector256(data + 1, at, 4);
+        z = Avx2.GatherVector256(data + 2, at, 4);
+    }
+
     // The first four floats of each entry, <paramref name="stride"/> floats apart; inlined with a constant stride,
     // and the fourth vector's shuffle dropped where it is not used.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -90,10 +100,7 @@ public sealed partial class FluidSolver
                 var slots = Slots(s0, to);
                 int most = Counts(counts, s0, out var count);
                 int* list = lists + s0 * SpatialHash.MaxNeighbours;
-                var at = slots * 3;
-                var px = Avx2.GatherVector256(coords, at, 4);
-                var py = Avx2.GatherVector256(coords + 1, at, 4);
-                var pz = Avx2.GatherVector256(coords + 2, at, 4);
+                Gather3(coords, slots, out var px, out var py, out var pz);
                 var density = self;
                 var gx = Vector256<float>.Zero;
                 var gy = Vector256<float>.Zero;
@@ -159,10 +166,7 @@ public sealed partial class FluidSolver
                 var slots = Slots(s0, to);
                 int most = Counts(counts, s0, out var count);
                 int* list = lists + s0 * SpatialHash.MaxNeighbours;
-                var at = slots * 3;
-                var px = Avx2.GatherVector256(coords, at, 4);
-                var py = Avx2.GatherVector256(coords + 1, at, 4);
-                var pz = Avx2.GatherVector256(coords + 2, at, 4);
+                Gather3(coords, slots, out var px, out var py, out var pz);
                 var li = Avx2.GatherVector256(lambdas, slots, 4);
                 var liZero = Vector256.Equals(li, Vector256<float>.Zero);
                 var dx = Vector256<float>.Zero;
@@ -210,13 +214,8 @@ public sealed partial class FluidSolver
                 var slots = Slots(s0, to);
                 int most = Counts(counts, s0, out var count);
                 int* list = lists + s0 * SpatialHash.MaxNeighbours;
-                var at = slots * 3;
-                var px = Avx2.GatherVector256(coords, at, 4);
-                var py = Avx2.GatherVector256(coords + 1, at, 4);
-                var pz = Avx2.GatherVector256(coords + 2, at, 4);
-                var vx = Avx2.GatherVector256(speeds, at, 4);
-                var vy = Avx2.GatherVector256(speeds + 1, at, 4);
-                var vz = Avx2.GatherVector256(speeds + 2, at, 4);
+                Gather3(coords, slots, out var px, out var py, out var pz);
+                Gather3(speeds, slots, out var vx, out var vy, out var vz);
                 var sx = Vector256<float>.Zero;
                 var sy = Vector256<float>.Zero;
                 var sz = Vector256<float>.Zero;
