@@ -126,7 +126,7 @@ public sealed partial class RaylibRenderer
         float aspect = rect.Width / rect.Height;
         int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
         var shift = SceneSpace.PixelShift(camera, w, h);
-        var view = new SceneView(ViewFrustum.For(camera, aspect), SceneSpace.Projection(camera, aspect, h, shift), camera.CullingMask, null);
+        var view = new SceneView(ViewFrustum.For(camera, aspect), SceneSpace.Projection(camera, aspect, h, shift), camera.CullingMask, null, shift);
 
         ImageEffectChain.Collect(camera, _effects);
         if (_effects.Count == 0)
@@ -137,19 +137,19 @@ public sealed partial class RaylibRenderer
             return;
         }
 
-        DrawCameraThroughEffects(scene, camera, view, shift, rect, renderHeight);
+        DrawCameraThroughEffects(scene, camera, view, rect, renderHeight);
     }
 
-    private void DrawCameraThroughEffects(Scene scene, EngineCamera camera, SceneView view, PixelOffset shift, UIRect rect, int renderHeight)
+    private void DrawCameraThroughEffects(Scene scene, EngineCamera camera, SceneView view, UIRect rect, int renderHeight)
     {
         int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
         int live = _graphics.LiveTemporaries;
         var source = _graphics.GetTemporary(w, h, 24);
         bool scissor = SuspendScissor();
-        var layer = PrepareStaticLayer(scene, camera, view, rect.Width / rect.Height, w, h, shift);
+        var layer = PrepareStaticLayer(scene, camera, view, rect.Width / rect.Height, w, h);
         var target = Targets.Get(source);
         Raylib.BeginTextureMode(target);
-        if (layer is { } l) CompositeStaticLayer(l, target, shift, w, h);
+        if (layer is { } l) CompositeStaticLayer(l, target, view.Shift);
         else Clear(camera.ClearColor);
         DrawScene(scene, view, collected: true);
         Raylib.EndTextureMode();

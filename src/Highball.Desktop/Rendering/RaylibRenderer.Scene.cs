@@ -41,8 +41,11 @@ public sealed partial class RaylibRenderer
     /// <summary>One mesh with one material, ready to draw.</summary>
     private readonly record struct DrawItem(GpuMesh Gpu, ShaderProgram Program, EngineMaterial? Material, Matrix4x4 World, float Distance, int Layer, object? Owner = null, int Slot = 0);
 
-    /// <summary>Where a scene pass looks from, what it can see and what it leaves out.</summary>
-    private readonly record struct SceneView(ViewFrustum Frustum, Matrix4x4 Projection, int CullingMask, ITexture? Exclude)
+    /// <summary>
+    /// Where a scene pass looks from, what it can see and what it leaves out; <see cref="Shift"/> is the whole-pixel
+    /// slide of the camera's lens shift that <see cref="Projection"/> holds.
+    /// </summary>
+    private readonly record struct SceneView(ViewFrustum Frustum, Matrix4x4 Projection, int CullingMask, ITexture? Exclude, PixelOffset Shift = default)
     {
         public Vector3 Eye => Frustum.Eye;
 

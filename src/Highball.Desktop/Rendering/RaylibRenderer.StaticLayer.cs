@@ -99,12 +99,12 @@ public sealed partial class RaylibRenderer
 
     // Collects the camera's draws and, when a layer applies, takes its members out of the opaque list (redrawing
     // the layer first if it must). Returns the layer to copy in, or null to draw everything as usual.
-    private RenderTexture2D? PrepareStaticLayer(Scene scene, EngineCamera camera, SceneView view, float aspect, int w, int h, PixelOffset shift)
+    private RenderTexture2D? PrepareStaticLayer(Scene scene, EngineCamera camera, SceneView view, float aspect, int w, int h)
     {
         Collect(scene, view);
         var margin = LayerMargin(w, h);
         // A lens shift slides the picture over the layer, which is drawn unshifted and wider by the margin.
-        if (!StaticLayers || !shift.Within(margin)) return null;
+        if (!StaticLayers || !view.Shift.Within(margin)) return null;
         if (!_staticLayers.TryGetValue(camera, out var layer)) _staticLayers[camera] = layer = new StaticLayer();
         var planner = layer.Planner;
         planner.BeginFrame(new LayerView(view.Eye, view.Forward, view.Up, SceneSpace.Projection(camera, aspect), w, h, view.CullingMask, camera.ClearColor, _lightsVersion));
@@ -177,16 +177,16 @@ public sealed partial class RaylibRenderer
     }
 
     // The layer's colour and depth into the target just begun, in place of its clear: the draws left over are
-    // depth-tested against it as if the layer's members had been drawn among them. The layer is wider than the
-    // target by its margin; the part under the picture slid by the shift is copied.
-    private void CompositeStaticLayer(RenderTexture2D layer, RenderTexture2D target, PixelOffset shift, int w, int h)
+    // depth-tested against it as if the layer's members had been drawn among them. The layer is larger than the
+    // target by its margin on each side; the part under the picture slid by the shift is copied.
+    private void CompositeStaticLayer(RenderTexture2D layer, RenderTexture2D target, PixelOffset shift)
     {
         StaticLayerImages++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, layer.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
-        var margin = LayerMargin(w, h);
-        int x = margin.X - shift.X, y = margin.Y - shift.Y;
+        int w = target.Texture.Width, h = target.Texture.Height;
+        int x = (layer.Texture.Width - w) / 2 - shift.X, y = (layer.Texture.Height - h) / 2 - shift.Y;
         // Same size and formats: the driver copies the buffers instead of drawing a pass.
         glBlitFramebuffer(x, y, x + w, y + h, 0, 0, w, h, GlColorBufferBit | GlDepthBufferBit, GlNearest);
         Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
