@@ -49,6 +49,11 @@ public sealed record RunReport
     /// <summary>Camera images that started from the renderer's cached image of what stays put; absent headless.</summary>
     [JsonPropertyName("staticLayerFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? StaticLayerFrames { get; init; }
+
+    /// <summary>Times a resting glass came from the renderer's cached images of it instead of being shaded; absent headless.</summary>
+    [JsonPropertyName("glassImageFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? GlassImageFrames { get; init; }
+
     [JsonPropertyName("startupMs")] public double StartupMs { get; init; }
 
     [JsonPropertyName("director"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

@@ -77,6 +77,12 @@ public sealed unsafe class GpuShader : IDisposable
         if (loc >= 0) Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Int);
     }
 
+    public void Set(string uniform, System.Numerics.Vector2 value)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec2);
+    }
+
     public void Set(string uniform, System.Numerics.Vector3 value)
     {
         int loc = Location(uniform);

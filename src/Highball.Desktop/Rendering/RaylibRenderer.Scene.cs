@@ -168,7 +168,12 @@ public sealed partial class RaylibRenderer
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var item in _transparent) Draw(item);
+        foreach (var item in _transparent)
+        {
+            // A resting glass comes from its images in its place among the see-through draws.
+            if (!collected || !CompositeSurfaceImages(item, view.Shift)) Draw(item);
+        }
+
         GpuProfile.Mark(section + "transparent");
         DrawParticles(scene, view);
         GpuProfile.Mark(section + "particles");
@@ -281,7 +286,12 @@ public sealed partial class RaylibRenderer
     private void Draw(DrawItem item)
     {
         // The same lighting without the point-light terms, which every pixel of a lit surface would pay for.
-        var program = _lightsDirectional && ReferenceEquals(item.Program, Programs.LitProgram) ? Programs.DirectionalLitProgram : item.Program;
+        DrawWith(item, _lightsDirectional && ReferenceEquals(item.Program, Programs.LitProgram) ? Programs.DirectionalLitProgram : item.Program);
+    }
+
+    // The draw with another program of the same properties (or its build for this frame's light count).
+    private void DrawWith(DrawItem item, ShaderProgram program)
+    {
         if (_lightCountBuilds.TryGetValue(program, out var build)) program = build;
         var shader = program.Main;
         int version = item.Material?.Version ?? 0;

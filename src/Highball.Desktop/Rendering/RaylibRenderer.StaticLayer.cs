@@ -41,6 +41,8 @@ public sealed partial class RaylibRenderer
     private sealed class StaticLayer : IDisposable
     {
         public readonly StaticLayerPlanner<LayerView, LayerDraw> Planner = new(sameView: LayerView.SamePicture);
+        public readonly SurfaceImageTracker<LayerDraw> Surfaces = new();
+        public readonly Dictionary<(object Owner, int Slot), SurfaceImages> Images = new(StaticLayerKeyComparer.Instance);
         public RenderTexture2D Target;
         public bool HasTarget;
 
@@ -56,6 +58,9 @@ public sealed partial class RaylibRenderer
         {
             if (HasTarget) Raylib.UnloadRenderTexture(Target);
             HasTarget = false;
+            foreach (var images in Images.Values) images.Dispose();
+            Images.Clear();
+            Surfaces.Reset();
         }
     }
 
@@ -101,6 +106,7 @@ public sealed partial class RaylibRenderer
     // the layer first if it must). Returns the layer to copy in, or null to draw everything as usual.
     private RenderTexture2D? PrepareStaticLayer(Scene scene, EngineCamera camera, SceneView view, float aspect, int w, int h)
     {
+        _composites.Clear();
         Collect(scene, view);
         var margin = LayerMargin(w, h);
         // A lens shift slides the picture over the layer, which is drawn unshifted and wider by the margin.
@@ -114,7 +120,13 @@ public sealed partial class RaylibRenderer
         }
 
         var decision = planner.Decide();
-        if (decision == StaticLayerDecision.None) return null;
+        var wide = new SceneView(ViewFrustum.For(camera, aspect).Widened(2f * margin.X / w, 2f * margin.Y / h),
+            SceneSpace.Projection(camera, aspect, h, default, margin), view.CullingMask, null);
+        if (decision == StaticLayerDecision.None)
+        {
+            PrepareSurfaceImages(scene, layer, wide, holds: false, w, h);
+            return null;
+        }
 
         _layerItems.Clear();
         int kept = 0;
@@ -129,8 +141,6 @@ public sealed partial class RaylibRenderer
         if (decision == StaticLayerDecision.Redraw)
         {
             layer.Ensure(w + 2 * margin.X, h + 2 * margin.Y);
-            var wide = new SceneView(ViewFrustum.For(camera, aspect).Widened(2f * margin.X / w, 2f * margin.Y / h),
-                SceneSpace.Projection(camera, aspect, h, default, margin), view.CullingMask, null);
             Raylib.BeginTextureMode(layer.Target);
             Clear(camera.ClearColor);
             DrawOpaqueOnly(scene, wide, _layerItems);
@@ -139,6 +149,7 @@ public sealed partial class RaylibRenderer
         }
 
         _layerItems.Clear();
+        PrepareSurfaceImages(scene, layer, wide, holds: true, w, h);
         return layer.Target;
     }
 

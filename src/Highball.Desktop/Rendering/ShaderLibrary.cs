@@ -17,6 +17,12 @@ public sealed class ShaderLibrary : IDisposable
 
     /// <summary>The glass drawn from its packed textures (<see cref="GlassTexturePack"/>); no material names it.</summary>
     public const string PackedGlass = "Highball/PaintableGlass#packed";
+
+    /// <summary>The packed glass drawn one kind of surface at a time, for the renderer's cached images of a resting glass; no material names it.</summary>
+    public const string PackedGlassSurfaces = "Highball/PaintableGlass#surfaces";
+
+    /// <summary>Puts a cached image of see-through surfaces back with its depth; no material names it.</summary>
+    public const string SurfaceImage = "Highball/SurfaceImage";
     public const string Particles = "Highball/Particles";
     public const string Liquid = "Highball/Liquid";
     public const string Mirror = "Highball/Mirror";
@@ -88,6 +94,12 @@ public sealed class ShaderLibrary : IDisposable
             [new GpuShader(PackedGlass, glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
         { Transparent = true });
         _countable[PackedGlassProgram] = (glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers);
+        string surfacesFs = WithDefine(WithDefine(glassFs, "GLASS_PACKED"), "GLASS_SURFACE");
+        PackedGlassSurfacesProgram = Add(new ShaderProgram(PackedGlassSurfaces,
+            [new GpuShader(PackedGlassSurfaces, glassVs, surfacesFs, PackedGlassSamplers)], GlassProperties)
+        { Transparent = true });
+        _countable[PackedGlassSurfacesProgram] = (glassVs, surfacesFs, PackedGlassSamplers);
+        SurfaceImageProgram = Add(new ShaderProgram(SurfaceImage, [new GpuShader(SurfaceImage, Read("surface_image.vs"), Read("surface_image.fs"), [])], []));
         string liquidVs = Read("liquid.vs"), liquidFs = Read("liquid.fs");
         var liquid = Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, liquidVs, liquidFs, mainTex)],
         [
@@ -128,6 +140,10 @@ public sealed class ShaderLibrary : IDisposable
     public ShaderProgram CopyProgram { get; }
 
     public ShaderProgram PackedGlassProgram { get; }
+
+    public ShaderProgram PackedGlassSurfacesProgram { get; }
+
+    public ShaderProgram SurfaceImageProgram { get; }
 
     public IEnumerable<ShaderProgram> Programs => _byName.Values;
 

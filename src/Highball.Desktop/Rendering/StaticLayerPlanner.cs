@@ -15,7 +15,7 @@ public sealed class StaticLayerPlanner<TView, TState>
     where TView : IEquatable<TView>
     where TState : IEquatable<TState>
 {
-    private readonly Dictionary<(object Owner, int Slot), Entry> _entries = new(KeyComparer.Instance);
+    private readonly Dictionary<(object Owner, int Slot), Entry> _entries = new(StaticLayerKeyComparer.Instance);
     private readonly List<(object Owner, int Slot)> _gone = [];
     private bool _hasView;
     private bool _still;
@@ -137,16 +137,6 @@ public sealed class StaticLayerPlanner<TView, TState>
     {
         _layerDrawn = false;
         foreach (var e in _entries.Values) e.Member = false;
-    }
-
-    // Owners by identity: engine objects compare equal to null once destroyed.
-    private sealed class KeyComparer : IEqualityComparer<(object Owner, int Slot)>
-    {
-        public static readonly KeyComparer Instance = new();
-
-        public bool Equals((object Owner, int Slot) x, (object Owner, int Slot) y) => ReferenceEquals(x.Owner, y.Owner) && x.Slot == y.Slot;
-
-        public int GetHashCode((object Owner, int Slot) key) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Owner), key.Slot);
     }
 
     private sealed class Entry

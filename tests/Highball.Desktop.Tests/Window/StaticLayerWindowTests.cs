@@ -6,12 +6,14 @@ namespace Highball.Desktop.Tests.Window;
 
 /// <summary>
 /// The decorating level's room comes from the renderer's cached image while the camera breathes through its lens,
-/// and the picture is the one drawn without the cache.
+/// the resting glass from its cached images, and the picture is the one drawn without the caches.
 /// </summary>
 public sealed class StaticLayerWindowTests(ITestOutputHelper output)
 {
     // Frame 432: the cleaning stage, the resting camera's breath at its highest (intro 72 frames, then a 240-frame
-    // loop that peaks halfway), so the picture is slid by its whole breath over the cached room.
+    // loop that peaks halfway), so the picture is slid by its whole breath over the cached room. The glass rests
+    // between the brush's strokes while the stirring stick's ring twirls inside it, in front of the far wall and
+    // behind the near one: the glass's images must let it show through the one and hide the other.
     private const int Frames = 432;
 
     [SkippableFact]
@@ -22,7 +24,11 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         var drawn = Play(layer: false);
 
         output.WriteLine($"camera images from the layer: {cached.LayerImages} with it, {drawn.LayerImages} without");
+        output.WriteLine($"glass from its images: {cached.GlassImages} with the layer, {drawn.GlassImages} without");
         Assert.Equal(0, drawn.LayerImages);
+        Assert.Equal(0, drawn.GlassImages);
+        // The glass rests for stretches between strokes, and the last frame is one of them.
+        Assert.True(cached.GlassImages > Frames / 5, $"the glass came from its images only {cached.GlassImages} times");
         // All but the intro, the settling frames and the moments the camera truly moves.
         Assert.True(cached.LayerImages > Frames * 3 / 4, $"the layer made only {cached.LayerImages} of {Frames} images");
 
@@ -40,7 +46,7 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         Assert.True(differing < 300, $"{differing} pixels differ between the cached and the drawn room");
     }
 
-    private (byte[] Rgb, int LayerImages) Play(bool layer)
+    private (byte[] Rgb, int LayerImages, int GlassImages) Play(bool layer)
     {
         var dir = Directory.CreateTempSubdirectory("highball-layer-").FullName;
         try
@@ -58,7 +64,8 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
             Assert.True(run.Code == 0, run.Out + run.Err);
             var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            return (image.Data, doc.RootElement.TryGetProperty("staticLayerFrames", out var n) ? n.GetInt32() : -1);
+            int Count(string name) => doc.RootElement.TryGetProperty(name, out var n) ? n.GetInt32() : -1;
+            return (image.Data, Count("staticLayerFrames"), Count("glassImageFrames"));
         }
         finally
         {
