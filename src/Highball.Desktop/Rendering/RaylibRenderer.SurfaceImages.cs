@@ -9,6 +9,13 @@ public sealed partial class RaylibRenderer
     private const int GlOne = 1;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
+    private const int GlClipDistance0 = 0x3000;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glEnable(int capability);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glDisable(int capability);
 
     // This frame's images to put back in place of their draws, for the camera being drawn, and its image's size.
     private readonly Dictionary<(object Owner, int Slot), SurfaceImages> _composites = new(StaticLayerKeyComparer.Instance);
@@ -52,6 +59,8 @@ public sealed partial class RaylibRenderer
         images.Ensure(w, h);
         var program = Programs.PackedGlassSurfacesProgram;
         var shader = (_lightCountBuilds.TryGetValue(program, out var build) ? build : program).Main;
+        // The surfaces build splits the glass by kind with a clip distance.
+        glEnable(GlClipDistance0);
         for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
         {
             var target = images.Target(surface);
@@ -84,6 +93,7 @@ public sealed partial class RaylibRenderer
             images.FindBands(surface);
         }
 
+        glDisable(GlClipDistance0);
         GpuProfile.Mark("surface images");
     }
 

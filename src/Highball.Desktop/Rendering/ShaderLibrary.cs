@@ -94,11 +94,11 @@ public sealed class ShaderLibrary : IDisposable
             [new GpuShader(PackedGlass, glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
         { Transparent = true });
         _countable[PackedGlassProgram] = (glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers);
-        string surfacesFs = WithDefine(WithDefine(glassFs, "GLASS_PACKED"), "GLASS_SURFACE");
+        string surfacesVs = WithDefine(glassVs, "GLASS_SURFACE");
         PackedGlassSurfacesProgram = Add(new ShaderProgram(PackedGlassSurfaces,
-            [new GpuShader(PackedGlassSurfaces, glassVs, surfacesFs, PackedGlassSamplers)], GlassProperties)
+            [new GpuShader(PackedGlassSurfaces, surfacesVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
         { Transparent = true });
-        _countable[PackedGlassSurfacesProgram] = (glassVs, surfacesFs, PackedGlassSamplers);
+        _countable[PackedGlassSurfacesProgram] = (surfacesVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers);
         SurfaceImageProgram = Add(new ShaderProgram(SurfaceImage, [new GpuShader(SurfaceImage, Read("surface_image.vs"), Read("surface_image.fs"), [])], []));
         string liquidVs = Read("liquid.vs"), liquidFs = Read("liquid.fs");
         var liquid = Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, liquidVs, liquidFs, mainTex)],

@@ -81,12 +81,6 @@ uniform float _BackColorReduction2;
 uniform float _BackColorMultiplication;
 uniform float _BackColorMultiplication2;
 
-#ifdef GLASS_SURFACE
-// The renderer's cached images of a resting glass keep its outside surfaces and the far wall's inside apart, each
-// with its own depth, so that whatever moves between them is still seen through the one and in front of the other.
-uniform float _SurfaceOutside;
-#endif
-
 uniform vec3 ambientColor;
 uniform vec3 viewPos;
 uniform int lightCount;
@@ -109,9 +103,6 @@ vec3 studio(vec3 r)
 
 void main()
 {
-#ifdef GLASS_SURFACE
-    if ((fragOutside > 0.5) != (_SurfaceOutside > 0.5)) discard;
-#endif
     vec3 n = normalize(fragNormal);
     vec3 v = normalize(viewPos - fragPosition);
 #ifdef GLASS_PACKED

@@ -15,6 +15,11 @@ uniform vec3 ambientColor;
 uniform int lightCount;
 uniform vec4 lightVector[4];
 uniform vec4 lightColor[4];
+#ifdef GLASS_SURFACE
+// The renderer's cached images of a resting glass keep its outside surfaces and the far wall's inside apart, each
+// with its own depth, so that whatever moves between them is still seen through the one and in front of the other.
+uniform float _SurfaceOutside;
+#endif
 
 out vec3 fragPosition;
 out vec2 fragTexCoord;
@@ -64,4 +69,9 @@ void main()
 #endif
     }
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+#ifdef GLASS_SURFACE
+    // Clipped where the interpolated kind crosses one half, as a test per pixel would split a triangle of both kinds,
+    // but before any pixel is shaded.
+    gl_ClipDistance[0] = (fragOutside - 0.5) * (_SurfaceOutside > 0.5 ? 1.0 : -1.0);
+#endif
 }
