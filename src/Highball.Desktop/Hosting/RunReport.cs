@@ -54,6 +54,10 @@ public sealed record RunReport
     [JsonPropertyName("glassImageFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? GlassImageFrames { get; init; }
 
+    /// <summary>Of those, the times nothing that moves was near the glass, so both its images went back in one pass.</summary>
+    [JsonPropertyName("glassOnePassFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? GlassOnePassFrames { get; init; }
+
     [JsonPropertyName("startupMs")] public double StartupMs { get; init; }
 
     [JsonPropertyName("director"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

@@ -156,6 +156,7 @@ public sealed class WindowHost : HostPlatform
             Run = report.Run with { GlRenderer = glRenderer, GlVersion = glVersion, WindowSize = windowSize },
             StaticLayerFrames = _renderer?.StaticLayerImages,
             GlassImageFrames = _renderer?.SurfaceImageDraws,
+            GlassOnePassFrames = _renderer?.SurfaceImageSinglePasses,
         };
     }
 

@@ -124,7 +124,7 @@ public sealed partial class RaylibRenderer
             SceneSpace.Projection(camera, aspect, h, default, margin), view.CullingMask, null);
         if (decision == StaticLayerDecision.None)
         {
-            PrepareSurfaceImages(scene, layer, wide, holds: false, w, h);
+            PrepareSurfaceImages(scene, layer, wide, holds: false);
             return null;
         }
 
@@ -149,7 +149,10 @@ public sealed partial class RaylibRenderer
         }
 
         _layerItems.Clear();
-        PrepareSurfaceImages(scene, layer, wide, holds: true, w, h);
+        _compositeWidth = w;
+        _compositeHeight = h;
+        PrepareSurfaceImages(scene, layer, wide, holds: true);
+        if (_composites.Count > 0) FindClearComposites(ViewFrustum.Unshifted(camera, aspect), margin, w, h);
         return layer.Target;
     }
 

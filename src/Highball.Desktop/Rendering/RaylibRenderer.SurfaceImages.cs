@@ -1,4 +1,5 @@
 using System.Numerics;
+using Highball.Engine.Rendering;
 using Highball.Engine.SceneGraph;
 using Raylib_cs;
 
@@ -12,27 +13,35 @@ public sealed partial class RaylibRenderer
     private const int GlClipDistance0 = 0x3000;
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern int glGetError();
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern void glEnable(int capability);
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern void glDisable(int capability);
 
-    // This frame's images to put back in place of their draws, for the camera being drawn, and its image's size.
+    // This frame's images to put back in place of their draws, for the camera being drawn, and its image's size;
+    // those in _clear have nothing drawn this frame near them and go back in one pass.
     private readonly Dictionary<(object Owner, int Slot), SurfaceImages> _composites = new(StaticLayerKeyComparer.Instance);
+    private readonly HashSet<SurfaceImages> _clear = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(float X0, float Y0, float X1, float Y1)> _movingBoxes = [];
     private int _compositeWidth;
     private int _compositeHeight;
 
     /// <summary>How many times a resting glass came from its cached images instead of being shaded.</summary>
     public int SurfaceImageDraws { get; private set; }
 
+    /// <summary>How many of those went back in one pass, with nothing that moves near the glass.</summary>
+    public int SurfaceImageSinglePasses { get; private set; }
+
     // A camera whose room holds: each resting glass it sees gets images (drawn now when it has none that hold), to be
     // put back in its place among the see-through draws. With the room not held, the glasses are only followed.
-    private void PrepareSurfaceImages(Scene scene, StaticLayer layer, SceneView wide, bool holds, int w, int h)
+    private void PrepareSurfaceImages(Scene scene, StaticLayer layer, SceneView wide, bool holds)
     {
         var tracker = layer.Surfaces;
         tracker.BeginFrame(holds, layer.Planner.Redraws);
-        _compositeWidth = w;
-        _compositeHeight = h;
+        _clear.Clear();
         PackGlass(_transparent);
         foreach (var item in _transparent)
         {
@@ -51,16 +60,51 @@ public sealed partial class RaylibRenderer
         }
     }
 
+    // Which images nothing drawn this frame comes near: the opaque draws left out of the room (what moves) are
+    // drawn before the see-through ones, so one whose box on the picture misses a glass's cannot stand in front of
+    // it, behind it or inside it. A draw of unknown extent (skinned, no source mesh, reaching the eye) may be anywhere.
+    private void FindClearComposites(ViewFrustum view, PixelOffset margin, int w, int h)
+    {
+        _movingBoxes.Clear();
+        foreach (var item in _opaque)
+        {
+            if (item.Owner is SkinnedMeshRenderer || item.Gpu.Source is not { } mesh) return;
+            var (centre, radius) = ViewFrustum.WorldSphere(mesh.Bounds, item.World);
+            if (view.ScreenBox(centre, radius) is not { } b) return;
+            // From the view's window to the images' pixels: the images are the picture widened by the margin.
+            _movingBoxes.Add((margin.X + (b.X0 + 1f) * 0.5f * w, margin.Y + (b.Y0 + 1f) * 0.5f * h,
+                margin.X + (b.X1 + 1f) * 0.5f * w, margin.Y + (b.Y1 + 1f) * 0.5f * h));
+        }
+
+        foreach (var images in _composites.Values)
+        {
+            if (!images.HasRoomDepth || images.Box is not { } g) continue;
+            bool clear = true;
+            foreach (var (x0, y0, x1, y1) in _movingBoxes)
+            {
+                // A pixel's slack for rounding.
+                if (x0 < g.X1 + 1 && x1 > g.X0 - 1 && y0 < g.Y1 + 1 && y1 > g.Y0 - 1)
+                {
+                    clear = false;
+                    break;
+                }
+            }
+
+            if (clear) _clear.Add(images);
+        }
+    }
+
     // The glass's outside surfaces, then its far wall's inside, each into its image over the room's depth: colour
     // blended as in the picture (the surfaces of one kind behind one another all show), then the nearest depth.
     private void DrawSurfaceImages(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, RenderTexture2D room)
     {
         int w = room.Texture.Width, h = room.Texture.Height;
-        images.Ensure(w, h);
+        images.Ensure(w, h, SurfaceImages.RenderbufferDepthFormat(room.Depth.Id));
         var program = Programs.PackedGlassSurfacesProgram;
         var shader = (_lightCountBuilds.TryGetValue(program, out var build) ? build : program).Main;
         // The surfaces build splits the glass by kind with a clip distance.
         glEnable(GlClipDistance0);
+        images.HasRoomDepth = true;
         for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
         {
             var target = images.Target(surface);
@@ -69,7 +113,19 @@ public sealed partial class RaylibRenderer
             Rlgl.ClearScreenBuffers();
             Rlgl.BindFramebuffer(GlReadFramebuffer, room.Id);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
+            while (glGetError() != 0)
+            {
+                // Errors left by earlier calls are not this copy's.
+            }
+
             glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlDepthBufferBit, GlNearest);
+            // Without the room's depth the images still go back right in two passes, tested against the picture's
+            // depth, but not in one.
+            if (glGetError() != 0)
+            {
+                images.HasRoomDepth = false;
+                Warn("surface-depth", "The glass's cached images could not take the room's depth; they go back in two passes.");
+            }
             Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
 
             BeginSceneBlending();
@@ -104,9 +160,9 @@ public sealed partial class RaylibRenderer
     private bool CompositeSurfaceImages(DrawItem item, PixelOffset shift)
     {
         if (item.Owner is null || !_composites.TryGetValue((item.Owner, item.Slot), out var images)) return false;
-        int w = _compositeWidth, h = _compositeHeight;
-        float ox = (images.Width - w) / 2 - shift.X, oy = (images.Height - h) / 2 - shift.Y;
-        var gpu = Programs.SurfaceImageProgram.Main;
+        float ox = (images.Width - _compositeWidth) / 2 - shift.X, oy = (images.Height - _compositeHeight) / 2 - shift.Y;
+        bool clear = _clear.Contains(images);
+        var gpu = (clear ? Programs.BothSurfacesImageProgram : Programs.SurfaceImageProgram).Main;
 
         Rlgl.DrawRenderBatchActive();
         // Premultiplied: the images were drawn over transparent black with the picture's blend.
@@ -115,33 +171,52 @@ public sealed partial class RaylibRenderer
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(gpu.Shader);
         gpu.Set("_ImageOffset", new Vector2(ox, oy));
-        for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
+        if (clear)
         {
-            var target = images.Target(surface);
-            Raylib.SetShaderValueTexture(gpu.Shader, gpu.Location("_ImageDepth"), target.Depth);
-            Rlgl.SetTexture(target.Texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            foreach (var (x0, y0, x1, y1) in images.Bands[surface])
+            // The images were depth-tested against the room already, and nothing else is near.
+            Rlgl.DisableDepthTest();
+            Raylib.SetShaderValueTexture(gpu.Shader, gpu.Location("_ImageFar"), images.Target(SurfaceImages.Inside).Texture);
+            PutBack(images.Target(SurfaceImages.Outside).Texture.Id, images.Bands[SurfaceImages.Both], ox, oy);
+            Rlgl.EnableDepthTest();
+        }
+        else
+        {
+            for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
             {
-                float l = 2f * (x0 - ox) / w - 1f, r = 2f * (x1 - ox) / w - 1f;
-                float b = 2f * (y0 - oy) / h - 1f, t = 2f * (y1 - oy) / h - 1f;
-                Rlgl.Vertex2f(l, b);
-                Rlgl.Vertex2f(r, b);
-                Rlgl.Vertex2f(r, t);
-                Rlgl.Vertex2f(l, t);
+                var target = images.Target(surface);
+                Raylib.SetShaderValueTexture(gpu.Shader, gpu.Location("_ImageDepth"), target.Depth);
+                PutBack(target.Texture.Id, images.Bands[surface], ox, oy);
             }
-
-            Rlgl.End();
-            // Each image with its own depth sampler: drawn before the next one is bound.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
         }
 
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         BeginSceneBlending();
         SurfaceImageDraws++;
+        if (clear) SurfaceImageSinglePasses++;
         return true;
+    }
+
+    // The rectangles of an image's pixels, in the target's device coordinates, drawn at once: the next image binds
+    // other samplers.
+    private void PutBack(uint texture, List<(int X0, int Y0, int X1, int Y1)> bands, float ox, float oy)
+    {
+        float w = _compositeWidth, h = _compositeHeight;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var (x0, y0, x1, y1) in bands)
+        {
+            float l = 2f * (x0 - ox) / w - 1f, r = 2f * (x1 - ox) / w - 1f;
+            float b = 2f * (y0 - oy) / h - 1f, t = 2f * (y1 - oy) / h - 1f;
+            Rlgl.Vertex2f(l, b);
+            Rlgl.Vertex2f(r, b);
+            Rlgl.Vertex2f(r, t);
+            Rlgl.Vertex2f(l, t);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
     }
 }

@@ -23,6 +23,9 @@ public sealed class ShaderLibrary : IDisposable
 
     /// <summary>Puts a cached image of see-through surfaces back with its depth; no material names it.</summary>
     public const string SurfaceImage = "Highball/SurfaceImage";
+
+    /// <summary>Puts both cached images of a glass back in one pass where nothing moves near it; no material names it.</summary>
+    public const string BothSurfacesImage = "Highball/SurfaceImage#both";
     public const string Particles = "Highball/Particles";
     public const string Liquid = "Highball/Liquid";
     public const string Mirror = "Highball/Mirror";
@@ -99,7 +102,10 @@ public sealed class ShaderLibrary : IDisposable
             [new GpuShader(PackedGlassSurfaces, surfacesVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
         { Transparent = true });
         _countable[PackedGlassSurfacesProgram] = (surfacesVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers);
-        SurfaceImageProgram = Add(new ShaderProgram(SurfaceImage, [new GpuShader(SurfaceImage, Read("surface_image.vs"), Read("surface_image.fs"), [])], []));
+        string surfaceVs = Read("surface_image.vs"), surfaceFs = Read("surface_image.fs");
+        SurfaceImageProgram = Add(new ShaderProgram(SurfaceImage, [new GpuShader(SurfaceImage, surfaceVs, surfaceFs, [])], []));
+        BothSurfacesImageProgram = Add(new ShaderProgram(BothSurfacesImage,
+            [new GpuShader(BothSurfacesImage, surfaceVs, WithDefine(surfaceFs, "BOTH_SURFACES"), [])], []));
         string liquidVs = Read("liquid.vs"), liquidFs = Read("liquid.fs");
         var liquid = Add(new ShaderProgram(Liquid, [new GpuShader(Liquid, liquidVs, liquidFs, mainTex)],
         [
@@ -144,6 +150,8 @@ public sealed class ShaderLibrary : IDisposable
     public ShaderProgram PackedGlassSurfacesProgram { get; }
 
     public ShaderProgram SurfaceImageProgram { get; }
+
+    public ShaderProgram BothSurfacesImageProgram { get; }
 
     public IEnumerable<ShaderProgram> Programs => _byName.Values;
 

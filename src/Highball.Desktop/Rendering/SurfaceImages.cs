@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Highball.Desktop.Rendering;
@@ -13,33 +14,85 @@ internal sealed unsafe class SurfaceImages : IDisposable
     public const int Outside = 0;
     public const int Inside = 1;
 
+    /// <summary>The rows either image covers.</summary>
+    public const int Both = 2;
+
     // Rows merged into one rectangle while its width grows by no more than this: fewer, slightly wider rectangles.
     private const int BandSlack = 4;
     private const int BandRows = 16;
 
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlDepthComponent = 0x1902;
+    private const int GlUnsignedInt = 0x1405;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlTextureMagFilter = 0x2800;
+    private const int GlTextureWrapS = 0x2802;
+    private const int GlTextureWrapT = 0x2803;
+    private const int GlNearest = 0x2600;
+    private const int GlClampToEdge = 0x812F;
+    private const int GlRenderbuffer = 0x8D41;
+    private const int GlRenderbufferDepthSize = 0x8D54;
+    private const int GlDepthComponent16 = 0x81A5;
+    private const int GlDepthComponent24 = 0x81A6;
+    private const int GlDepthComponent32 = 0x81A7;
+
     private readonly RenderTexture2D[] _targets = new RenderTexture2D[2];
     private bool _loaded;
+    private int _depthFormat;
+
+    // rlgl asks for an unsized depth format, which the driver sizes differently for a texture and a render buffer.
+    [DllImport("libGL.so.1")]
+    private static extern void glGenTextures(int n, out uint textures);
+
+    [DllImport("libGL.so.1")]
+    private static extern void glBindTexture(int target, uint texture);
+
+    [DllImport("libGL.so.1")]
+    private static extern void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
+
+    [DllImport("libGL.so.1")]
+    private static extern void glTexParameteri(int target, int name, int value);
+
+    [DllImport("libGL.so.1")]
+    private static extern void glBindRenderbuffer(int target, uint renderbuffer);
+
+    [DllImport("libGL.so.1")]
+    private static extern void glGetRenderbufferParameteriv(int target, int name, out int value);
 
     public int Width { get; private set; }
 
     public int Height { get; private set; }
 
-    /// <summary>Per surface, rectangles (x0, y0, x1, y1: pixels, bottom-up rows, ends exclusive) that hold all its pixels.</summary>
-    public List<(int X0, int Y0, int X1, int Y1)>[] Bands { get; } = [[], []];
+    private readonly (int X0, int X1)[][] _rows = [[], []];
+
+    /// <summary>
+    /// Per surface, then for <see cref="Both"/>, rectangles (x0, y0, x1, y1: pixels, bottom-up rows, ends exclusive)
+    /// that hold all its pixels.
+    /// </summary>
+    public List<(int X0, int Y0, int X1, int Y1)>[] Bands { get; } = [[], [], []];
+
+    /// <summary>Whether the images were drawn over the room's depth, so that what rests in front of the glass hides it in them.</summary>
+    public bool HasRoomDepth { get; set; }
+
+    /// <summary>The rectangle round both images' pixels; null when they hold none.</summary>
+    public (int X0, int Y0, int X1, int Y1)? Box { get; private set; }
 
     public RenderTexture2D Target(int surface) => _targets[surface];
 
-    /// <summary>Makes (or keeps) the two images at <paramref name="width"/> × <paramref name="height"/>.</summary>
-    public void Ensure(int width, int height)
+    /// <summary>
+    /// Makes (or keeps) the two images at <paramref name="width"/> × <paramref name="height"/>, with depth textures
+    /// of <paramref name="depthFormat"/>: the room's depth is copied in, and a copy needs the same format on both sides.
+    /// </summary>
+    public void Ensure(int width, int height, int depthFormat)
     {
-        if (_loaded && Width == width && Height == height) return;
+        if (_loaded && Width == width && Height == height && _depthFormat == depthFormat) return;
         Dispose();
         for (int s = 0; s < 2; s++)
         {
             uint fbo = Rlgl.LoadFramebuffer();
             uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
             // A texture, not a render buffer: putting the image back reads its depth.
-            uint depth = Rlgl.LoadTextureDepth(width, height, false);
+            uint depth = DepthTexture(width, height, depthFormat);
             Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("The glass's cached image could not be made.");
@@ -53,50 +106,112 @@ internal sealed unsafe class SurfaceImages : IDisposable
 
         Width = width;
         Height = height;
+        _depthFormat = depthFormat;
         _loaded = true;
     }
 
-    /// <summary>Reads a drawn image back and finds the rows it covers (its alpha above zero).</summary>
+    /// <summary>
+    /// The sized depth format of a render buffer (the room's depth): rlgl asks for an unsized one, which the driver
+    /// reports back as asked, so the format follows from the depth bits it gave.
+    /// </summary>
+    public static int RenderbufferDepthFormat(uint renderbuffer)
+    {
+        glBindRenderbuffer(GlRenderbuffer, renderbuffer);
+        glGetRenderbufferParameteriv(GlRenderbuffer, GlRenderbufferDepthSize, out int bits);
+        glBindRenderbuffer(GlRenderbuffer, 0);
+        return bits switch
+        {
+            16 => GlDepthComponent16,
+            32 => GlDepthComponent32,
+            _ => GlDepthComponent24,
+        };
+    }
+
+    private static uint DepthTexture(int width, int height, int format)
+    {
+        glGenTextures(1, out uint id);
+        glBindTexture(GlTexture2D, id);
+        glTexImage2D(GlTexture2D, 0, format, width, height, 0, GlDepthComponent, GlUnsignedInt, null);
+        glTexParameteri(GlTexture2D, GlTextureMinFilter, GlNearest);
+        glTexParameteri(GlTexture2D, GlTextureMagFilter, GlNearest);
+        glTexParameteri(GlTexture2D, GlTextureWrapS, GlClampToEdge);
+        glTexParameteri(GlTexture2D, GlTextureWrapT, GlClampToEdge);
+        glBindTexture(GlTexture2D, 0);
+        return id;
+    }
+
+    /// <summary>Reads a drawn image back and finds the rows it covers (its alpha above zero); after both, their union.</summary>
     public void FindBands(int surface)
     {
-        var bands = Bands[surface];
-        bands.Clear();
+        if (_rows[surface].Length != Height) _rows[surface] = new (int, int)[Height];
+        var rows = _rows[surface];
+        Array.Clear(rows);
         var pixels = (byte*)Rlgl.ReadTexturePixels(_targets[surface].Texture.Id, Width, Height, PixelFormat.UncompressedR8G8B8A8);
-        if (pixels is null) return;
-        try
+        if (pixels is not null)
         {
-            int bx0 = 0, bx1 = 0, by0 = -1;
-            for (int y = 0; y < Height; y++)
+            try
             {
-                byte* row = pixels + (long)y * Width * 4;
-                int x0 = 0;
-                while (x0 < Width && row[x0 * 4 + 3] == 0) x0++;
-                if (x0 == Width)
+                for (int y = 0; y < Height; y++)
                 {
-                    if (by0 >= 0) bands.Add((bx0, by0, bx1, y));
-                    by0 = -1;
-                    continue;
+                    byte* row = pixels + (long)y * Width * 4;
+                    int x0 = 0;
+                    while (x0 < Width && row[x0 * 4 + 3] == 0) x0++;
+                    if (x0 == Width) continue;
+                    int x1 = Width;
+                    while (row[(x1 - 1) * 4 + 3] == 0) x1--;
+                    rows[y] = (x0, x1);
                 }
+            }
+            finally
+            {
+                Raylib.MemFree(pixels);
+            }
+        }
 
-                int x1 = Width;
-                while (row[(x1 - 1) * 4 + 3] == 0) x1--;
-                if (by0 >= 0 && y - by0 < BandRows && Math.Min(x0, bx0) >= bx0 - BandSlack && Math.Max(x1, bx1) <= bx1 + BandSlack)
-                {
-                    bx0 = Math.Min(x0, bx0);
-                    bx1 = Math.Max(x1, bx1);
-                    continue;
-                }
+        ToBands(rows, Bands[surface]);
+        if (surface != Inside || _rows[Outside].Length != Height) return;
+        var both = new (int X0, int X1)[Height];
+        for (int y = 0; y < Height; y++)
+        {
+            var (a, b) = (_rows[Outside][y], rows[y]);
+            both[y] = a.X1 == 0 ? b : b.X1 == 0 ? a : (Math.Min(a.X0, b.X0), Math.Max(a.X1, b.X1));
+        }
 
+        ToBands(both, Bands[Both]);
+        Box = null;
+        foreach (var (x0, y0, x1, y1) in Bands[Both])
+        {
+            Box = Box is { } box ? (Math.Min(box.X0, x0), Math.Min(box.Y0, y0), Math.Max(box.X1, x1), Math.Max(box.Y1, y1)) : (x0, y0, x1, y1);
+        }
+    }
+
+    // Rows (empty where X1 is 0) merged into rectangles while a rectangle's width grows by little.
+    private static void ToBands((int X0, int X1)[] rows, List<(int X0, int Y0, int X1, int Y1)> bands)
+    {
+        bands.Clear();
+        int bx0 = 0, bx1 = 0, by0 = -1;
+        for (int y = 0; y < rows.Length; y++)
+        {
+            var (x0, x1) = rows[y];
+            if (x1 == 0)
+            {
                 if (by0 >= 0) bands.Add((bx0, by0, bx1, y));
-                (bx0, bx1, by0) = (x0, x1, y);
+                by0 = -1;
+                continue;
             }
 
-            if (by0 >= 0) bands.Add((bx0, by0, bx1, Height));
+            if (by0 >= 0 && y - by0 < BandRows && x0 >= bx0 - BandSlack && x1 <= bx1 + BandSlack)
+            {
+                bx0 = Math.Min(x0, bx0);
+                bx1 = Math.Max(x1, bx1);
+                continue;
+            }
+
+            if (by0 >= 0) bands.Add((bx0, by0, bx1, y));
+            (bx0, bx1, by0) = (x0, x1, y);
         }
-        finally
-        {
-            Raylib.MemFree(pixels);
-        }
+
+        if (by0 >= 0) bands.Add((bx0, by0, bx1, rows.Length));
     }
 
     public void Dispose()
@@ -105,7 +220,7 @@ internal sealed unsafe class SurfaceImages : IDisposable
         // Unloading a render texture frees its colour texture and the framebuffer with its depth attachment.
         foreach (var t in _targets) Raylib.UnloadRenderTexture(t);
         _loaded = false;
-        Bands[0].Clear();
-        Bands[1].Clear();
+        foreach (var bands in Bands) bands.Clear();
+        Box = null;
     }
 }

@@ -18,13 +18,39 @@ public readonly record struct ViewFrustum(Vector3 Eye, Vector3 Forward, Vector3 
     /// </summary>
     public static ViewFrustum For(EngineCamera camera, float aspect)
     {
+        var view = Unshifted(camera, aspect);
+        // A shift of s moves the window by s of its full size, 2s of its half size.
+        return view with
+        {
+            HalfWidth = view.HalfWidth * (1f + 2f * MathF.Abs(camera.LensShift.X)),
+            HalfHeight = view.HalfHeight * (1f + 2f * MathF.Abs(camera.LensShift.Y)),
+        };
+    }
+
+    /// <summary>The view of <paramref name="camera"/> as its lens would show it unshifted: the window the cached room is drawn for.</summary>
+    public static ViewFrustum Unshifted(EngineCamera camera, float aspect)
+    {
         var t = camera.Transform;
         float halfHeight = camera.Orthographic ? camera.OrthographicSize : MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
-        float halfWidth = halfHeight * aspect;
-        // A shift of s moves the window by s of its full size, 2s of its half size.
-        halfWidth *= 1f + 2f * MathF.Abs(camera.LensShift.X);
-        halfHeight *= 1f + 2f * MathF.Abs(camera.LensShift.Y);
-        return new ViewFrustum(t.Position, t.Forward, t.Up, t.Right, camera.Orthographic, halfWidth, halfHeight, camera.NearClip, camera.FarClip);
+        return new ViewFrustum(t.Position, t.Forward, t.Up, t.Right, camera.Orthographic, halfHeight * aspect, halfHeight, camera.NearClip, camera.FarClip);
+    }
+
+    /// <summary>
+    /// A box on the view's window (−1 to 1 across each side) that holds all of the sphere seen through it; null when
+    /// the sphere reaches the near plane, where it may cover anything.
+    /// </summary>
+    public (float X0, float Y0, float X1, float Y1)? ScreenBox(Vector3 centre, float radius)
+    {
+        var d = centre - Eye;
+        float x = Vector3.Dot(d, Right), y = Vector3.Dot(d, Up), z = Vector3.Dot(d, Forward);
+        if (Orthographic) return ((x - radius) / HalfWidth, (y - radius) / HalfHeight, (x + radius) / HalfWidth, (y + radius) / HalfHeight);
+        if (z - radius <= Near) return null;
+        // The sphere's bounding box projects within its corners' projections: each side's extreme is at the near or
+        // the far depth.
+        float near = z - radius, far = z + radius;
+        float x0 = MathF.Min((x - radius) / near, (x - radius) / far), x1 = MathF.Max((x + radius) / near, (x + radius) / far);
+        float y0 = MathF.Min((y - radius) / near, (y - radius) / far), y1 = MathF.Max((y + radius) / near, (y + radius) / far);
+        return (x0 / HalfWidth, y0 / HalfHeight, x1 / HalfWidth, y1 / HalfHeight);
     }
 
     /// <summary>This view made wider and higher by the given fractions of its half extents on each side.</summary>

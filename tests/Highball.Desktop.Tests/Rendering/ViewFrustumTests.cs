@@ -31,6 +31,46 @@ public sealed class ViewFrustumTests
         Assert.True(Square.Intersects(centre, radius) == expected, what);
     }
 
+    public static TheoryData<string, Vector3, float> Spheres => new()
+    {
+        { "straight ahead", new(0f, 0f, 5f), 0.5f },
+        { "off to the right", new(2f, 0f, 5f), 1f },
+        { "low and left, near", new(-0.4f, -0.6f, 1.2f), 0.3f },
+        { "far and large", new(3f, 4f, 30f), 6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spheres))]
+    public void ScreenBox_HoldsEveryPointOfTheSphere_AsTheViewProjectsIt(string what, Vector3 centre, float radius)
+    {
+        var box = Square.ScreenBox(centre, radius);
+        Assert.True(box.HasValue, what);
+        var (x0, y0, x1, y1) = box.Value;
+        // Points all over the sphere's surface, projected as the 90° view does: x / z and y / z.
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < 2000; i++)
+        {
+            float theta = i * 2.39996f, z = 1f - 2f * (i + 0.5f) / 2000f, r = MathF.Sqrt(1f - z * z);
+            var p = centre + radius * new Vector3(r * MathF.Cos(theta), r * MathF.Sin(theta), z);
+            float sx = p.X / p.Z, sy = p.Y / p.Z;
+            Assert.True(sx >= x0 - 1e-5f && sx <= x1 + 1e-5f && sy >= y0 - 1e-5f && sy <= y1 + 1e-5f, $"{what}: ({sx}, {sy}) outside {box}");
+            (minX, maxX, minY, maxY) = (MathF.Min(minX, sx), MathF.Max(maxX, sx), MathF.Min(minY, sy), MathF.Max(maxY, sy));
+        }
+
+        // Conservative, but not so loose that everything near a glass would seem to overlap it.
+        Assert.True(x1 - x0 <= 1.6f * (maxX - minX) && y1 - y0 <= 1.6f * (maxY - minY), $"{what}: {box} against ({minX}, {minY}, {maxX}, {maxY})");
+    }
+
+    [Fact]
+    public void ScreenBox_IsUnknown_ForASphereReachingTheNearPlane_AndExact_ForAnOrthographicView()
+    {
+        Assert.Null(Square.ScreenBox(new Vector3(0f, 0f, 0.5f), 0.45f));
+        Assert.Null(Square.ScreenBox(new Vector3(3f, 0f, -2f), 1f));
+        // Half extents 4 × 2 world units.
+        var ortho = Square with { Orthographic = true, HalfWidth = 4f, HalfHeight = 2f };
+        Assert.Equal((0.25f, -0.5f, 0.75f, 0.5f), ortho.ScreenBox(new Vector3(2f, 0f, -3f), 1f));
+    }
+
     [Fact]
     public void For_TurnsWithTheCamera_AndWidensWithTheAspect()
     {
