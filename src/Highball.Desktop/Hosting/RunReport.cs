@@ -58,6 +58,10 @@ public sealed record RunReport
     [JsonPropertyName("glassOnePassFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? GlassOnePassFrames { get; init; }
 
+    /// <summary>Times a glass being painted on its front took its far wall's inside from its cached image.</summary>
+    [JsonPropertyName("glassFarWallFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? GlassFarWallFrames { get; init; }
+
     [JsonPropertyName("startupMs")] public double StartupMs { get; init; }
 
     [JsonPropertyName("director"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

@@ -26,6 +26,7 @@ public sealed class GlassTexturePack
     private static readonly string[] Inputs = [MainTex, MainTex2, LerpTex, BumpMap, BumpMap2];
 
     private readonly Seen?[] _seen = new Seen?[5];
+    private readonly TexelRegion[] _changes = new TexelRegion[32];
     private (float Bump, float Bump2) _reliefScales = (float.NaN, float.NaN);
 
     /// <summary>The base colour: "_MainTex" × mix(1, "_MainTex2", mask), alpha included.</summary>
@@ -88,7 +89,7 @@ public sealed class GlassTexturePack
         var wrap = (mask ?? main ?? main2 ?? normal ?? normal2)?.WrapMode ?? TextureWrapMode.Repeat;
         bool bilinear = (mask ?? main ?? main2 ?? normal ?? normal2)?.Bilinear ?? true;
 
-        // Rows of the packed size each input changed since the last pack: painting touches a few rows a frame.
+        // Where, in the packed size, each input changed since the last pack: painting touches a few texels a frame.
         var mainRows = ChangedRows(0, main, width, height);
         var main2Rows = ChangedRows(1, main2, width, height);
         var maskRows = ChangedRows(2, mask, width, height);
@@ -96,84 +97,114 @@ public sealed class GlassTexturePack
         var normal2Rows = ChangedRows(4, normal2, width, height);
 
         var colour = Target(Colour, width, height, wrap, bilinear, "Glass colour");
-        (int Start, int End) colourRows = ReferenceEquals(colour, Colour) ? Union(Union(mainRows, main2Rows), maskRows) : (0, height);
+        var colourRows = ReferenceEquals(colour, Colour) ? mainRows.Union(main2Rows).Union(maskRows) : TexelRegion.All(height);
         Colour = colour;
-        if (colourRows.End > colourRows.Start)
+        if (!colourRows.IsEmpty)
         {
-            PackColour(colour, Sized(0, main), Sized(1, main2), Sized(2, mask), colourRows);
+            PackColour(colour, Sized(0, main), Sized(1, main2), Sized(2, mask), (colourRows.RowStart, Math.Min(colourRows.RowEnd, height)));
         }
 
         var relief = Target(Relief, width, height, wrap, bilinear, "Glass relief");
-        (int Start, int End) reliefRows = ReferenceEquals(relief, Relief) && _reliefScales == (bump, bump2) ? Union(Union(normalRows, normal2Rows), maskRows) : (0, height);
+        var reliefRows = ReferenceEquals(relief, Relief) && _reliefScales == (bump, bump2) ? normalRows.Union(normal2Rows).Union(maskRows) : TexelRegion.All(height);
         Relief = relief;
-        if (reliefRows.End > reliefRows.Start)
+        if (!reliefRows.IsEmpty)
         {
             _reliefScales = (bump, bump2);
             ReliefScale = Math.Max(Math.Max(Math.Abs(bump), Math.Abs(bump2)), 1e-6f);
-            PackRelief(relief, Sized(3, normal), Sized(4, normal2), Sized(2, mask), bump, bump2, ReliefScale, reliefRows);
+            PackRelief(relief, Sized(3, normal), Sized(4, normal2), Sized(2, mask), bump, bump2, ReliefScale, (reliefRows.RowStart, Math.Min(reliefRows.RowEnd, height)));
+        }
+
+        var changed = colourRows.Union(reliefRows);
+        if (!changed.IsEmpty)
+        {
+            Revision++;
+            _changes[Revision % _changes.Length] = changed;
         }
 
         return true;
     }
 
-    private static (int Start, int End) Union((int Start, int End) a, (int Start, int End) b) =>
-        a.End <= a.Start ? b : b.End <= b.Start ? a : (Math.Min(a.Start, b.Start), Math.Max(a.End, b.End));
+    /// <summary>Grows with every pack that changed a texel.</summary>
+    public int Revision { get; private set; }
 
-    // The packed rows [Start, End) that input i's changes since the last call touch: found by comparing the input
-    // with a copy of what was last packed, row by row. A new texture or one that went away counts as all rows. An
-    // input smaller than the pack (the glass's grain, and its mask after a stage change) is resampled here, only
-    // in the packed rows its changed rows reach.
-    private (int Start, int End) ChangedRows(int input, EngineTexture? texture, int width, int height)
+    /// <summary>
+    /// Where the packed textures changed after <paramref name="revision"/>; every texel when that is further back
+    /// than the pack remembers.
+    /// </summary>
+    public TexelRegion ChangedSince(int revision)
+    {
+        int height = Colour?.Height ?? 1;
+        if (revision > Revision) return TexelRegion.All(height);
+        if (Revision - revision >= _changes.Length) return TexelRegion.All(height);
+        var region = TexelRegion.None;
+        for (int r = revision + 1; r <= Revision; r++) region = region.Union(_changes[r % _changes.Length]);
+        return region;
+    }
+
+    // Where input i's changes since the last call touch the pack: found by comparing the input with a copy of what
+    // was last packed, row by row and, in a changed row, column cell by cell. A new texture or one that went away
+    // counts as everything. An input smaller than the pack (the glass's grain, and its mask after a stage change) is
+    // resampled here, only in the packed rows its changed rows reach, and its change grows by the cell the
+    // resampling reads beside it.
+    private TexelRegion ChangedRows(int input, EngineTexture? texture, int width, int height)
     {
         var seen = _seen[input] ??= new Seen();
         bool resampled = texture is not null && (texture.Width != width || texture.Height != height);
         bool copyFits = seen.Copy is not null && seen.Copy.Width == width && seen.Copy.Height == height;
-        if (ReferenceEquals(seen.Source, texture) && (texture is null || seen.Version == texture.Version) && (!resampled || copyFits)) return (0, 0);
+        if (ReferenceEquals(seen.Source, texture) && (texture is null || seen.Version == texture.Version) && (!resampled || copyFits)) return TexelRegion.None;
         bool same = texture is not null && ReferenceEquals(seen.Source, texture) && seen.Words?.Length == texture.PixelWords.Length;
         seen.Source = texture;
         seen.Version = texture?.Version ?? 0;
         if (texture is null)
         {
             seen.Words = null;
-            return (0, height);
+            return TexelRegion.All(height);
         }
 
         var words = texture.PixelWords;
-        (int Start, int End) rows;
+        TexelRegion rows;
         if (!same)
         {
             seen.Words = words.ToArray();
-            rows = (0, texture.Height);
+            rows = TexelRegion.All(texture.Height);
         }
         else
         {
-            rows = DifferingRows(words, seen.Words!, texture.Width);
-            if (rows.End > rows.Start) words[(rows.Start * texture.Width)..(rows.End * texture.Width)].CopyTo(seen.Words.AsSpan(rows.Start * texture.Width));
+            rows = Differing(words, seen.Words!, texture.Width);
+            if (!rows.IsEmpty) words[(rows.RowStart * texture.Width)..(rows.RowEnd * texture.Width)].CopyTo(seen.Words.AsSpan(rows.RowStart * texture.Width));
         }
 
         if (!resampled) return rows;
         if (!copyFits)
         {
             seen.Copy = new EngineTexture(width, height, texture.Name);
-            rows = (0, texture.Height);
+            rows = TexelRegion.All(texture.Height);
         }
 
-        var packed = PackedRows(rows, texture.Height, height);
+        var packed = PackedRows((rows.RowStart, rows.RowEnd), texture.Height, height);
         Resample(texture, seen.Copy!, packed);
-        return packed;
+        return packed.End <= packed.Start ? TexelRegion.None : new TexelRegion(packed.Start, packed.End, rows.Columns).Dilated(0);
     }
 
-    private static (int Start, int End) DifferingRows(ReadOnlySpan<uint> now, ReadOnlySpan<uint> before, int width)
+    private static TexelRegion Differing(ReadOnlySpan<uint> now, ReadOnlySpan<uint> before, int width)
     {
         int first = -1, last = -1;
+        ulong columns = 0;
         for (int y = 0; y < now.Length / width; y++)
         {
-            if (now.Slice(y * width, width).SequenceEqual(before.Slice(y * width, width))) continue;
+            var row = now.Slice(y * width, width);
+            var old = before.Slice(y * width, width);
+            if (row.SequenceEqual(old)) continue;
             if (first < 0) first = y;
             last = y;
+            for (int c = 0; c < TexelRegion.Cells; c++)
+            {
+                int x0 = (int)((long)c * width / TexelRegion.Cells), x1 = (int)((long)(c + 1) * width / TexelRegion.Cells);
+                if (x1 > x0 && !row[x0..x1].SequenceEqual(old[x0..x1])) columns |= 1UL << c;
+            }
         }
 
-        return first < 0 ? (0, 0) : (first, last + 1);
+        return first < 0 ? TexelRegion.None : new TexelRegion(first, last + 1, columns);
     }
 
     // Packed row y reads source rows around (y + 0.5) · sourceHeight / height − 0.5, one either side; rows at the

@@ -107,6 +107,7 @@ public sealed partial class RaylibRenderer
     private RenderTexture2D? PrepareStaticLayer(Scene scene, EngineCamera camera, SceneView view, float aspect, int w, int h)
     {
         _composites.Clear();
+        _farWalls.Clear();
         Collect(scene, view);
         var margin = LayerMargin(w, h);
         // A lens shift slides the picture over the layer, which is drawn unshifted and wider by the margin.
@@ -152,7 +153,7 @@ public sealed partial class RaylibRenderer
         _compositeWidth = w;
         _compositeHeight = h;
         PrepareSurfaceImages(scene, layer, wide, holds: true);
-        if (_composites.Count > 0) FindClearComposites(ViewFrustum.Unshifted(camera, aspect), margin, w, h);
+        if (_composites.Count > 0) FindClearComposites(ViewFrustum.Unshifted(camera, aspect), margin, w, h, planner.Redraws);
         return layer.Target;
     }
 

@@ -25,12 +25,19 @@ public sealed partial class RaylibRenderer
     // those in _clear have nothing drawn this frame near them and go back in one pass.
     private readonly Dictionary<(object Owner, int Slot), SurfaceImages> _composites = new(StaticLayerKeyComparer.Instance);
     private readonly HashSet<SurfaceImages> _clear = new(ReferenceEqualityComparer.Instance);
+
+    // Glasses being painted whose far wall's inside is untouched since their images: the outside is shaded as usual,
+    // the far wall comes from its image.
+    private readonly Dictionary<(object Owner, int Slot), SurfaceImages> _farWalls = new(StaticLayerKeyComparer.Instance);
     private readonly List<(float X0, float Y0, float X1, float Y1)> _movingBoxes = [];
     private int _compositeWidth;
     private int _compositeHeight;
 
     /// <summary>How many times a resting glass came from its cached images instead of being shaded.</summary>
     public int SurfaceImageDraws { get; private set; }
+
+    /// <summary>How many times a glass being painted on its front took its far wall's inside from its image.</summary>
+    public int FarWallImageDraws { get; private set; }
 
     /// <summary>How many of those went back in one pass, with nothing that moves near the glass.</summary>
     public int SurfaceImageSinglePasses { get; private set; }
@@ -40,17 +47,28 @@ public sealed partial class RaylibRenderer
     private void PrepareSurfaceImages(Scene scene, StaticLayer layer, SceneView wide, bool holds)
     {
         var tracker = layer.Surfaces;
+        // A resting glass's images are drawn again over each new drawing of the room, so that they can go back in one
+        // pass; a glass being painted keeps its far wall's image while the room only gains members: the frame's depth
+        // hides the glass behind a newcomer when the image goes back.
+        int renewals = layer.Planner.Renewals;
         tracker.BeginFrame(holds, layer.Planner.Redraws);
         _clear.Clear();
+        _farWalls.Clear();
         PackGlass(_transparent);
         foreach (var item in _transparent)
         {
             if (item.Owner is null || !ReferenceEquals(item.Program, Programs.PackedGlassProgram) || !Cacheable(item, out var state)) continue;
             var key = (item.Owner, item.Slot);
             var decision = tracker.Observe(key, state);
-            if (decision == SurfaceImageDecision.None) continue;
-            if (!layer.Images.TryGetValue(key, out var images)) layer.Images[key] = images = new SurfaceImages();
-            if (decision == SurfaceImageDecision.Draw) DrawSurfaceImages(scene, wide, item, images, layer.Target);
+            layer.Images.TryGetValue(key, out var images);
+            if (decision == SurfaceImageDecision.None)
+            {
+                if (holds && images is not null && FarWallHolds(item, state, images, renewals)) _farWalls[key] = images;
+                continue;
+            }
+
+            if (images is null) layer.Images[key] = images = new SurfaceImages();
+            if (decision == SurfaceImageDecision.Draw) DrawSurfaceImages(scene, wide, item, state, images, layer);
             _composites[key] = images;
         }
 
@@ -63,7 +81,7 @@ public sealed partial class RaylibRenderer
     // Which images nothing drawn this frame comes near: the opaque draws left out of the room (what moves) are
     // drawn before the see-through ones, so one whose box on the picture misses a glass's cannot stand in front of
     // it, behind it or inside it. A draw of unknown extent (skinned, no source mesh, reaching the eye) may be anywhere.
-    private void FindClearComposites(ViewFrustum view, PixelOffset margin, int w, int h)
+    private void FindClearComposites(ViewFrustum view, PixelOffset margin, int w, int h, int roomRedraws)
     {
         _movingBoxes.Clear();
         foreach (var item in _opaque)
@@ -78,7 +96,8 @@ public sealed partial class RaylibRenderer
 
         foreach (var images in _composites.Values)
         {
-            if (!images.HasRoomDepth || images.Box is not { } g) continue;
+            // Put back without a depth test, the images must have been drawn over this very room.
+            if (!images.HasRoomDepth || images.RoomRedraws != roomRedraws || images.Box is not { } g) continue;
             bool clear = true;
             foreach (var (x0, y0, x1, y1) in _movingBoxes)
             {
@@ -96,9 +115,33 @@ public sealed partial class RaylibRenderer
 
     // The glass's outside surfaces, then its far wall's inside, each into its image over the room's depth: colour
     // blended as in the picture (the surfaces of one kind behind one another all show), then the nearest depth.
-    private void DrawSurfaceImages(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, RenderTexture2D room)
+    // The glass's images still show its far wall's inside: drawn over this room's image, with the glass where it
+    // stood then, and no texel that wall shows changed since (strokes on the front of the glass change others).
+    private bool FarWallHolds(DrawItem item, LayerDraw state, SurfaceImages images, int renewals)
     {
+        if (images.Renewals != renewals || !Equals(images.Shape, state with { Textures = 0 }) || item.Material is not { } material
+            || !_glassPacks.TryGetValue(material, out var pack) || pack.Colour is null) return false;
+        return !images.Footprint.Touches(SurfaceImages.Inside, pack.ChangedSince(images.PackRevision), pack.Colour.Height);
+    }
+
+    private void DrawSurfaceImages(Scene scene, SceneView wide, DrawItem item, LayerDraw state, SurfaceImages images, StaticLayer layer)
+    {
+        var room = layer.Target;
         int w = room.Texture.Width, h = room.Texture.Height;
+        images.Renewals = layer.Planner.Renewals;
+        images.RoomRedraws = layer.Planner.Redraws;
+        images.Shape = state with { Textures = 0 };
+        if (item.Material is { } material && _glassPacks.TryGetValue(material, out var pack) && item.Gpu.Source is { } mesh)
+        {
+            images.PackRevision = pack.Revision;
+            images.Footprint.Find(mesh.VertexSpan, mesh.NormalSpan, mesh.UVSpan, mesh.TriangleSpan, item.World, wide.Eye, pack.ScaleOffset);
+        }
+        else
+        {
+            // Nothing to follow the textures by: the far wall's image is never kept past a change.
+            images.Shape = null;
+        }
+
         images.Ensure(w, h, SurfaceImages.RenderbufferDepthFormat(room.Depth.Id));
         var program = Programs.PackedGlassSurfacesProgram;
         var shader = (_lightCountBuilds.TryGetValue(program, out var build) ? build : program).Main;
@@ -159,7 +202,14 @@ public sealed partial class RaylibRenderer
     // as the room's image is.
     private bool CompositeSurfaceImages(DrawItem item, PixelOffset shift)
     {
-        if (item.Owner is null || !_composites.TryGetValue((item.Owner, item.Slot), out var images)) return false;
+        if (item.Owner is null) return false;
+        if (_farWalls.TryGetValue((item.Owner, item.Slot), out var farWall))
+        {
+            DrawOutsideThenFarWall(item, farWall, shift);
+            return true;
+        }
+
+        if (!_composites.TryGetValue((item.Owner, item.Slot), out var images)) return false;
         float ox = (images.Width - _compositeWidth) / 2 - shift.X, oy = (images.Height - _compositeHeight) / 2 - shift.Y;
         bool clear = _clear.Contains(images);
         var gpu = (clear ? Programs.BothSurfacesImageProgram : Programs.SurfaceImageProgram).Main;
@@ -195,6 +245,34 @@ public sealed partial class RaylibRenderer
         SurfaceImageDraws++;
         if (clear) SurfaceImageSinglePasses++;
         return true;
+    }
+
+    // A glass being painted on its front: its outside surfaces shaded as usual (the surfaces build, split off by its
+    // clip distance), then its far wall's inside from the image, in the order one draw of both would blend them.
+    private void DrawOutsideThenFarWall(DrawItem item, SurfaceImages images, PixelOffset shift)
+    {
+        var program = Programs.PackedGlassSurfacesProgram;
+        var shader = (_lightCountBuilds.TryGetValue(program, out var build) ? build : program).Main;
+        shader.Set("_SurfaceOutside", 1f);
+        glEnable(GlClipDistance0);
+        DrawWith(item, program);
+        Rlgl.DrawRenderBatchActive();
+        glDisable(GlClipDistance0);
+
+        float ox = (images.Width - _compositeWidth) / 2 - shift.X, oy = (images.Height - _compositeHeight) / 2 - shift.Y;
+        var gpu = Programs.SurfaceImageProgram.Main;
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(gpu.Shader);
+        gpu.Set("_ImageOffset", new Vector2(ox, oy));
+        var target = images.Target(SurfaceImages.Inside);
+        Raylib.SetShaderValueTexture(gpu.Shader, gpu.Location("_ImageDepth"), target.Depth);
+        PutBack(target.Texture.Id, images.Bands[SurfaceImages.Inside], ox, oy);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        BeginSceneBlending();
+        FarWallImageDraws++;
     }
 
     // The rectangles of an image's pixels, in the target's device coordinates, drawn at once: the next image binds

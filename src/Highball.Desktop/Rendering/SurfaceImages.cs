@@ -71,6 +71,21 @@ internal sealed unsafe class SurfaceImages : IDisposable
     /// </summary>
     public List<(int X0, int Y0, int X1, int Y1)>[] Bands { get; } = [[], [], []];
 
+    /// <summary>Which texels each kind of surface showed when the images were drawn.</summary>
+    public GlassFootprint Footprint { get; } = new();
+
+    /// <summary>The glass's packed textures' revision when the images were drawn.</summary>
+    public int PackRevision { get; set; }
+
+    /// <summary>The room's renewals when the images were drawn (see <see cref="StaticLayerPlanner{TView, TState}.Renewals"/>).</summary>
+    public int Renewals { get; set; }
+
+    /// <summary>The room's redraws when the images were drawn: the one-pass way needs that very room.</summary>
+    public int RoomRedraws { get; set; }
+
+    /// <summary>The draw's state without its textures when the images were drawn: where the glass stood, what it was.</summary>
+    public object? Shape { get; set; }
+
     /// <summary>Whether the images were drawn over the room's depth, so that what rests in front of the glass hides it in them.</summary>
     public bool HasRoomDepth { get; set; }
 

@@ -144,6 +144,40 @@ public sealed class GlassTexturePackTests
         Assert.Equal((colour + 2, relief + 2), (pack.Colour.Version, pack.Relief.Version));
     }
 
+    [Fact]
+    public void ChangedSince_SaysWhereAStrokeLanded_AndEverythingPastWhatItRemembers()
+    {
+        // A 128 × 64 glass: two texels a column cell.
+        var m = new EngineMaterial(ShaderLibrary.Glass);
+        var mask = new EngineTexture(128, 64);
+        m.SetTexture(GlassTexturePack.LerpTex, mask);
+        m.SetTexture(GlassTexturePack.MainTex, new EngineTexture(128, 64));
+        var pack = new GlassTexturePack();
+        pack.Update(m, 0.5f, 0.5f);
+        int start = pack.Revision;
+        pack.Update(m, 0.5f, 0.5f);
+        Assert.Equal(start, pack.Revision);
+        Assert.True(pack.ChangedSince(start).IsEmpty);
+
+        // Strokes at texels (10, 5) and (100, 40): rows 5 to 40, column cells 5 and 50 only.
+        mask.PixelWords[5 * 128 + 10] = 0xFFFFFFFFu;
+        mask.PixelWords[40 * 128 + 100] = 0xFFFFFFFFu;
+        mask.Apply();
+        pack.Update(m, 0.5f, 0.5f);
+        Assert.Equal(new TexelRegion(5, 41, (1UL << 5) | (1UL << 50)), pack.ChangedSince(start));
+        Assert.True(pack.ChangedSince(pack.Revision).IsEmpty);
+
+        // Further back than the pack remembers: everything.
+        for (int i = 0; i < 40; i++)
+        {
+            mask.PixelWords[i] ^= 0xFFu;
+            mask.Apply();
+            pack.Update(m, 0.5f, 0.5f);
+        }
+
+        Assert.Equal(TexelRegion.All(64), pack.ChangedSince(start));
+    }
+
     // A 12 × 12 paint over a 6 × 6 grain and a 6 × 6 mask (the mask after a stage change): the smaller two are
     // resampled, so an edit in one of their rows reaches several packed rows.
     public static TheoryData<string, Action<EngineMaterial>> Edits => new()

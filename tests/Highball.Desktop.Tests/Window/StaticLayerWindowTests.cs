@@ -11,21 +11,24 @@ namespace Highball.Desktop.Tests.Window;
 /// </summary>
 public sealed class StaticLayerWindowTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, int> Moments => new()
+    public static TheoryData<string, int, string> Moments => new()
     {
+        // The paint stage, a bottle's stroke landing on the front of the glass: the outside is shaded again, the far
+        // wall's inside, untouched, comes from its image.
+        { "a stroke on the front, the far wall from its image", 156, "far wall" },
         // The cleaning stage, the resting camera's breath at its highest (intro 72 frames, then a 240-frame loop that
         // peaks halfway), so the picture is slid by its whole breath over the cached room. The glass rests between
         // the brush's strokes while the stirring stick's ring twirls inside it, in front of the far wall and behind
         // the near one: the glass's images go back in two passes, showing it through the one and hiding the other.
-        { "the ring inside the resting glass", 432 },
+        { "the ring inside the resting glass", 432, "two passes" },
         // The sticker stage: nothing moves near the glass, whose images go back in one pass; glitter rests on it and
         // in it, and hides what lies behind it only as the room's depth says.
-        { "the resting glass with nothing moving near", 1300 },
+        { "the resting glass with nothing moving near", 1300, "one pass" },
     };
 
     [SkippableTheory]
     [MemberData(nameof(Moments))]
-    public void WhileTheCameraRests_TheRoomAndTheGlassComeFromTheirImages_AndLookAsIfDrawnAgain(string moment, int frames)
+    public void WhileTheCameraRests_TheRoomAndTheGlassComeFromTheirImages_AndLookAsIfDrawnAgain(string moment, int frames, string way)
     {
         Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
         var dir = Directory.CreateTempSubdirectory("highball-layer-").FullName;
@@ -36,13 +39,19 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
             var cached = Play(dir, layer: true, ["--replay", recording]);
 
             output.WriteLine($"{moment}: camera images from the layer {cached.LayerImages} with it, {drawn.LayerImages} without");
-            output.WriteLine($"glass from its images {cached.GlassImages} times, {cached.OnePass} of them in one pass");
-            Assert.Equal(0, drawn.LayerImages);
-            Assert.Equal(0, drawn.GlassImages);
-            // All but the intro, the settling frames and the moments the camera truly moves.
-            Assert.True(cached.LayerImages > frames * 3 / 4, $"the layer made only {cached.LayerImages} of {frames} images");
+            output.WriteLine($"glass from its images {cached.GlassImages} times, {cached.OnePass} of them in one pass; its far wall {cached.FarWall} times");
+            Assert.Equal((0, 0, 0), (drawn.LayerImages, drawn.GlassImages, drawn.FarWall));
+            // All but the intro (72 frames), the settling frames and the moments the camera truly moves.
+            Assert.True(cached.LayerImages > frames / 2, $"the layer made only {cached.LayerImages} of {frames} images");
             // The glass rests for stretches between strokes.
             Assert.True(cached.GlassImages > frames / 5, $"the glass came from its images only {cached.GlassImages} times");
+            int used = way switch
+            {
+                "one pass" => cached.OnePass,
+                "far wall" => cached.FarWall,
+                _ => cached.GlassImages - cached.OnePass,
+            };
+            Assert.True(used > 0, $"the glass never went back the way this moment is about ({way})");
 
             Assert.Equal(drawn.Rgb.Length, cached.Rgb.Length);
             int differing = 0;
@@ -64,7 +73,7 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static (byte[] Rgb, int LayerImages, int GlassImages, int OnePass) Play(string dir, bool layer, string[] run)
+    private static (byte[] Rgb, int LayerImages, int GlassImages, int OnePass, int FarWall) Play(string dir, bool layer, string[] run)
     {
         string name = layer ? "cached" : "drawn", png = Path.Combine(dir, name + ".png"), report = Path.Combine(dir, name + ".json");
         var environment = new Dictionary<string, string> { ["HIGHBALL_STATIC_LAYER"] = layer ? "1" : "0" };
@@ -80,6 +89,6 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         int Count(string key) => doc.RootElement.TryGetProperty(key, out var n) ? n.GetInt32() : -1;
-        return (image.Data, Count("staticLayerFrames"), Count("glassImageFrames"), Count("glassOnePassFrames"));
+        return (image.Data, Count("staticLayerFrames"), Count("glassImageFrames"), Count("glassOnePassFrames"), Count("glassFarWallFrames"));
     }
 }
