@@ -36,11 +36,11 @@ public sealed partial class RaylibRenderer
     /// <summary>How many times a resting glass came from its cached images instead of being shaded.</summary>
     public int SurfaceImageDraws { get; private set; }
 
-    /// <summary>How many times a glass being painted on its front took its far wall's inside from its image.</summary>
-    public int FarWallImageDraws { get; private set; }
-
     /// <summary>How many of those went back in one pass, with nothing that moves near the glass.</summary>
     public int SurfaceImageSinglePasses { get; private set; }
+
+    /// <summary>How many times a glass being painted on its front took its far wall's inside from its image.</summary>
+    public int FarWallImageDraws { get; private set; }
 
     // A camera whose room holds: each resting glass it sees gets images (drawn now when it has none that hold), to be
     // put back in its place among the see-through draws. With the room not held, the glasses are only followed.
@@ -80,7 +80,8 @@ public sealed partial class RaylibRenderer
 
     // Which images nothing drawn this frame comes near: the opaque draws left out of the room (what moves) are
     // drawn before the see-through ones, so one whose box on the picture misses a glass's cannot stand in front of
-    // it, behind it or inside it. A draw of unknown extent (skinned, no source mesh, reaching the eye) may be anywhere.
+    // it, behind it or inside it. A draw of unknown extent (skinned, no source mesh, reaching the eye) may be anywhere:
+    // then every glass goes back in two passes.
     private void FindClearComposites(ViewFrustum view, PixelOffset margin, int w, int h, int roomRedraws)
     {
         _movingBoxes.Clear();
@@ -113,8 +114,6 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    // The glass's outside surfaces, then its far wall's inside, each into its image over the room's depth: colour
-    // blended as in the picture (the surfaces of one kind behind one another all show), then the nearest depth.
     // The glass's images still show its far wall's inside: drawn over this room's image, with the glass where it
     // stood then, and no texel that wall shows changed since (strokes on the front of the glass change others).
     private bool FarWallHolds(DrawItem item, LayerDraw state, SurfaceImages images, int renewals)
@@ -124,6 +123,8 @@ public sealed partial class RaylibRenderer
         return !images.Footprint.Touches(SurfaceImages.Inside, pack.ChangedSince(images.PackRevision), pack.Colour.Height);
     }
 
+    // The glass's outside surfaces, then its far wall's inside, each into its image over the room's depth: colour
+    // blended as in the picture (the surfaces of one kind behind one another all show), then the nearest depth.
     private void DrawSurfaceImages(Scene scene, SceneView wide, DrawItem item, LayerDraw state, SurfaceImages images, StaticLayer layer)
     {
         var room = layer.Target;
@@ -156,11 +157,7 @@ public sealed partial class RaylibRenderer
             Rlgl.ClearScreenBuffers();
             Rlgl.BindFramebuffer(GlReadFramebuffer, room.Id);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
-            while (glGetError() != 0)
-            {
-                // Errors left by earlier calls are not this copy's.
-            }
-
+            ClearGlErrors();
             glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlDepthBufferBit, GlNearest);
             // Without the room's depth the images still go back right in two passes, tested against the picture's
             // depth, but not in one.
@@ -169,6 +166,7 @@ public sealed partial class RaylibRenderer
                 images.HasRoomDepth = false;
                 Warn("surface-depth", "The glass's cached images could not take the room's depth; they go back in two passes.");
             }
+
             Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
 
             BeginSceneBlending();
@@ -194,6 +192,14 @@ public sealed partial class RaylibRenderer
 
         glDisable(GlClipDistance0);
         GpuProfile.Mark("surface images");
+    }
+
+    // Errors left by earlier calls are not the next call's; a lost context keeps reporting, so the reading stops.
+    private static void ClearGlErrors()
+    {
+        for (int i = 0; i < 16 && glGetError() != 0; i++)
+        {
+        }
     }
 
     // In a scene pass of the camera image: the draw's images, when it has them this frame, put back over what is
