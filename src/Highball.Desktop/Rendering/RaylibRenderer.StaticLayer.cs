@@ -152,7 +152,7 @@ public sealed partial class RaylibRenderer
         _layerItems.Clear();
         _compositeWidth = w;
         _compositeHeight = h;
-        PrepareSurfaceImages(scene, layer, wide, holds: true);
+        PrepareSurfaceImages(scene, layer, wide, holds: true, roomRedrawn: decision == StaticLayerDecision.Redraw);
         if (_composites.Count > 0) FindClearComposites(ViewFrustum.Unshifted(camera, aspect), margin, w, h, planner.Redraws);
         return layer.Target;
     }

@@ -44,14 +44,14 @@ public sealed partial class RaylibRenderer
 
     // A camera whose room holds: each resting glass it sees gets images (drawn now when it has none that hold), to be
     // put back in its place among the see-through draws. With the room not held, the glasses are only followed.
-    private void PrepareSurfaceImages(Scene scene, StaticLayer layer, SceneView wide, bool holds)
+    private void PrepareSurfaceImages(Scene scene, StaticLayer layer, SceneView wide, bool holds, bool roomRedrawn = false)
     {
         var tracker = layer.Surfaces;
         // A resting glass's images are drawn again over each new drawing of the room, so that they can go back in one
         // pass; a glass being painted keeps its far wall's image while the room only gains members: the frame's depth
         // hides the glass behind a newcomer when the image goes back.
         int renewals = layer.Planner.Renewals;
-        tracker.BeginFrame(holds, layer.Planner.Redraws);
+        tracker.BeginFrame(holds, layer.Planner.Redraws, mayDraw: !roomRedrawn);
         _clear.Clear();
         _farWalls.Clear();
         PackGlass(_transparent);

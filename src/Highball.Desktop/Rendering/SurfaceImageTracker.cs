@@ -17,6 +17,7 @@ public sealed class SurfaceImageTracker<TState>
     private int _frame;
     private bool _holds;
     private int _generation;
+    private bool _mayDraw;
 
     /// <param name="settleFrames">Frames a draw's state must stay the same before it gets images: a stroke that
     /// pauses for a frame or two would otherwise cost a drawing of the images for nothing.</param>
@@ -35,11 +36,14 @@ public sealed class SurfaceImageTracker<TState>
     /// Starts a frame. <paramref name="roomHolds"/>: whether the camera's cached room is used this frame (the view
     /// rests); <paramref name="generation"/>: which drawing of the room it is.
     /// </summary>
-    public void BeginFrame(bool roomHolds, int generation)
+    /// <param name="mayDraw">Whether images may be drawn this frame: not in one that draws the room again, so that
+    /// the two do not fall on one frame (a camera coming to rest would pay for both at once).</param>
+    public void BeginFrame(bool roomHolds, int generation, bool mayDraw = true)
     {
         _frame++;
         _holds = roomHolds;
         _generation = generation;
+        _mayDraw = mayDraw;
     }
 
     /// <summary>A see-through draw that could come from images, named by its owner and material slot.</summary>
@@ -72,6 +76,7 @@ public sealed class SurfaceImageTracker<TState>
 
         if (_frame - e.Since < SettleFrames) return SurfaceImageDecision.None;
         if (e.Drawn && e.Generation == _generation) return SurfaceImageDecision.Reuse;
+        if (!_mayDraw) return SurfaceImageDecision.None;
         e.Drawn = true;
         e.Generation = _generation;
         Draws++;

@@ -69,6 +69,20 @@ public sealed class SurfaceImageTrackerTests
     }
 
     [Fact]
+    public void AFrameThatMayNotDraw_PutsTheDrawingOff_ButKeepsImagesThatHold()
+    {
+        var t = new SurfaceImageTracker<int>(settleFrames: 2);
+        Frame(t, true, 1, (Glass, 0));
+        Frame(t, true, 1, (Glass, 0));
+        t.BeginFrame(true, 1, mayDraw: false);
+        Assert.Equal(None, t.Observe((Glass, 0), 0));
+        t.EndFrame();
+        Assert.Equal([Draw], Frame(t, true, 1, (Glass, 0)));
+        t.BeginFrame(true, 1, mayDraw: false);
+        Assert.Equal(Reuse, t.Observe((Glass, 0), 0));
+    }
+
+    [Fact]
     public void BadUse_IsRefused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new SurfaceImageTracker<int>(settleFrames: 0));
