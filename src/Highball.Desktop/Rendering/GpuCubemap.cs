@@ -6,8 +6,6 @@ namespace Highball.Desktop.Rendering;
 public sealed unsafe class GpuCubemap : IDisposable
 {
     // GL enums for the cube texture's parameters; rlgl's attachment type of a render buffer.
-    private const int GlMinFilter = 0x2801, GlMagFilter = 0x2800, GlLinear = 0x2601, GlNearest = 0x2600;
-    private const int GlWrapS = 0x2802, GlWrapT = 0x2803, GlClampToEdge = 0x812F;
     private const FramebufferAttachTextureType RenderBufferAttachment = (FramebufferAttachTextureType)200;
     private readonly uint[] _framebuffers = new uint[6];
     private readonly uint[] _depths = new uint[6];
@@ -27,11 +25,11 @@ public sealed unsafe class GpuCubemap : IDisposable
             TextureId = Rlgl.LoadTextureCubemap(null, size, PixelFormat.UncompressedR8G8B8A8, 1);
         }
 
-        int filter = bilinear ? GlLinear : GlNearest;
-        Rlgl.CubemapParameters(TextureId, GlMinFilter, filter);
-        Rlgl.CubemapParameters(TextureId, GlMagFilter, filter);
-        Rlgl.CubemapParameters(TextureId, GlWrapS, GlClampToEdge);
-        Rlgl.CubemapParameters(TextureId, GlWrapT, GlClampToEdge);
+        int filter = bilinear ? GlNative.Linear : GlNative.Nearest;
+        Rlgl.CubemapParameters(TextureId, GlNative.TextureMinFilter, filter);
+        Rlgl.CubemapParameters(TextureId, GlNative.TextureMagFilter, filter);
+        Rlgl.CubemapParameters(TextureId, GlNative.TextureWrapS, GlNative.ClampToEdge);
+        Rlgl.CubemapParameters(TextureId, GlNative.TextureWrapT, GlNative.ClampToEdge);
         // One framebuffer per face, attached once: re-attaching a face every frame makes the driver re-check and
         // flush the framebuffer each time. Each has its own depth buffer (freed with its framebuffer).
         for (int f = 0; f < 6; f++)

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Highball.Desktop.Rendering;
 
@@ -14,14 +13,11 @@ internal static class GpuProfile
     private static readonly Dictionary<string, (double Sum, int Count)> Sections = new(StringComparer.Ordinal);
     private static long _last;
 
-    [DllImport("libGL.so.1")]
-    private static extern void glFinish();
-
     [Conditional("GPU_PROFILE")]
     public static void Start()
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        glFinish();
+        GlNative.glFinish();
         _last = Stopwatch.GetTimestamp();
     }
 
@@ -29,7 +25,7 @@ internal static class GpuProfile
     public static void Mark(string section)
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        glFinish();
+        GlNative.glFinish();
         long now = Stopwatch.GetTimestamp();
         double ms = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
         Sections[section] = Sections.TryGetValue(section, out var s) ? (s.Sum + ms, s.Count + 1) : (ms, 1);

@@ -135,7 +135,7 @@ public sealed partial class RaylibRenderer
     private static void BeginSceneBlending()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Rlgl.SetBlendFactorsSeparate(GlNative.SrcAlpha, GlNative.OneMinusSrcAlpha, GlNative.One, GlNative.OneMinusSrcAlpha, GlNative.FuncAdd, GlNative.FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
@@ -292,7 +292,7 @@ public sealed partial class RaylibRenderer
     // The draw with another program of the same properties (or its build for this frame's light count).
     private void DrawWith(DrawItem item, ShaderProgram program)
     {
-        if (_lightCountBuilds.TryGetValue(program, out var build)) program = build;
+        program = BuildFor(program);
         var shader = program.Main;
         int version = item.Material?.Version ?? 0;
         // A texture's upload is caught when the material is first bound in a pass; textures change between
@@ -311,6 +311,9 @@ public sealed partial class RaylibRenderer
         for (int i = 0; i < item.Gpu.PartCount; i++) Raylib.DrawMesh(item.Gpu.Part(i), shader.Material, transform);
         if (item.Program.TwoSided) Rlgl.EnableBackfaceCulling();
     }
+
+    // This frame's build of the program for the scene's light count, or the program itself.
+    private ShaderProgram BuildFor(ShaderProgram program) => _lightCountBuilds.TryGetValue(program, out var build) ? build : program;
 
     // Lights and the eye in engine (left-handed) world space: the vertex stage hands the fragment stage
     // engine-space positions and normals.

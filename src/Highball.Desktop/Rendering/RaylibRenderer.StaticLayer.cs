@@ -11,17 +11,6 @@ namespace Highball.Desktop.Rendering;
 
 public sealed partial class RaylibRenderer
 {
-    private const int GlReadFramebuffer = 0x8CA8;
-    private const int GlDrawFramebuffer = 0x8CA9;
-    private const int GlFramebuffer = 0x8D40;
-    private const int GlColorBufferBit = 0x4000;
-    private const int GlDepthBufferBit = 0x100;
-    private const int GlNearest = 0x2600;
-
-    // rlgl's own blit copies only into the window's framebuffer.
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    private static extern void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
-
     private readonly Dictionary<EngineCamera, StaticLayer> _staticLayers = new(ReferenceEqualityComparer.Instance);
     private readonly List<DrawItem> _layerItems = [];
     private readonly Vector4[] _litVectors = new Vector4[MaxLights];
@@ -198,14 +187,29 @@ public sealed partial class RaylibRenderer
     {
         StaticLayerImages++;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, layer.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
         int w = target.Texture.Width, h = target.Texture.Height;
-        int x = (layer.Texture.Width - w) / 2 - shift.X, y = (layer.Texture.Height - h) / 2 - shift.Y;
+        var at = SlidOrigin(layer.Texture.Width, layer.Texture.Height, w, h, shift);
         // Same size and formats: the driver copies the buffers instead of drawing a pass.
-        glBlitFramebuffer(x, y, x + w, y + h, 0, 0, w, h, GlColorBufferBit | GlDepthBufferBit, GlNearest);
-        Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
+        CopyBuffers(layer, target, at.X, at.Y, w, h, GlNative.ColorBufferBit | GlNative.DepthBufferBit);
         GpuProfile.Mark("static layer copy");
+    }
+
+    // Where a picture w × h slid by the camera's lens starts within an image drawn larger round it (the room's
+    // layer, a glass's images): centred, then moved against the slide.
+    private static PixelOffset SlidOrigin(int imageWidth, int imageHeight, int w, int h, PixelOffset shift) =>
+        new((imageWidth - w) / 2 - shift.X, (imageHeight - h) / 2 - shift.Y);
+
+    // Copies buffers of a w × h rectangle from (x, y) in one framebuffer to the origin of another, which stays bound;
+    // false when the driver refused (formats that differ).
+    private static bool CopyBuffers(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h, int buffers)
+    {
+        Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, to.Id);
+        GlNative.ClearErrors();
+        GlNative.glBlitFramebuffer(x, y, x + w, y + h, 0, 0, w, h, buffers, GlNative.Nearest);
+        bool copied = GlNative.glGetError() == 0;
+        Rlgl.BindFramebuffer(GlNative.Framebuffer, to.Id);
+        return copied;
     }
 
     private void DrawOpaqueOnly(Scene scene, SceneView view, List<DrawItem> items)

@@ -7,20 +7,6 @@ namespace Highball.Desktop.Rendering;
 
 public sealed partial class RaylibRenderer
 {
-    private const int GlOne = 1;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
-    private const int GlClipDistance0 = 0x3000;
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    private static extern int glGetError();
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    private static extern void glEnable(int capability);
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    private static extern void glDisable(int capability);
-
     // This frame's images to put back in place of their draws, for the camera being drawn, and its image's size;
     // those in _clear have nothing drawn this frame near them and go back in one pass.
     private readonly Dictionary<(object Owner, int Slot), SurfaceImages> _composites = new(StaticLayerKeyComparer.Instance);
@@ -145,9 +131,9 @@ public sealed partial class RaylibRenderer
 
         images.Ensure(w, h, SurfaceImages.RenderbufferDepthFormat(room.Depth.Id));
         var program = Programs.PackedGlassSurfacesProgram;
-        var shader = (_lightCountBuilds.TryGetValue(program, out var build) ? build : program).Main;
+        var shader = BuildFor(program).Main;
         // The surfaces build splits the glass by kind with a clip distance.
-        glEnable(GlClipDistance0);
+        GlNative.glEnable(GlNative.ClipDistance0);
         images.HasRoomDepth = true;
         for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
         {
@@ -155,19 +141,13 @@ public sealed partial class RaylibRenderer
             Raylib.BeginTextureMode(target);
             Rlgl.ClearColor(0, 0, 0, 0);
             Rlgl.ClearScreenBuffers();
-            Rlgl.BindFramebuffer(GlReadFramebuffer, room.Id);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
-            ClearGlErrors();
-            glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlDepthBufferBit, GlNearest);
             // Without the room's depth the images still go back right in two passes, tested against the picture's
             // depth, but not in one.
-            if (glGetError() != 0)
+            if (!CopyBuffers(room, target, 0, 0, w, h, GlNative.DepthBufferBit))
             {
                 images.HasRoomDepth = false;
                 Warn("surface-depth", "The glass's cached images could not take the room's depth; they go back in two passes.");
             }
-
-            Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
 
             BeginSceneBlending();
             SceneSpace.Begin(wide.Eye, wide.Forward, wide.Up, wide.Projection);
@@ -190,16 +170,8 @@ public sealed partial class RaylibRenderer
             images.FindBands(surface);
         }
 
-        glDisable(GlClipDistance0);
+        GlNative.glDisable(GlNative.ClipDistance0);
         GpuProfile.Mark("surface images");
-    }
-
-    // Errors left by earlier calls are not the next call's; a lost context keeps reporting, so the reading stops.
-    private static void ClearGlErrors()
-    {
-        for (int i = 0; i < 16 && glGetError() != 0; i++)
-        {
-        }
     }
 
     // In a scene pass of the camera image: the draw's images, when it has them this frame, put back over what is
@@ -216,38 +188,22 @@ public sealed partial class RaylibRenderer
         }
 
         if (!_composites.TryGetValue((item.Owner, item.Slot), out var images)) return false;
-        float ox = (images.Width - _compositeWidth) / 2 - shift.X, oy = (images.Height - _compositeHeight) / 2 - shift.Y;
         bool clear = _clear.Contains(images);
-        var gpu = (clear ? Programs.BothSurfacesImageProgram : Programs.SurfaceImageProgram).Main;
-
-        Rlgl.DrawRenderBatchActive();
-        // Premultiplied: the images were drawn over transparent black with the picture's blend.
-        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(gpu.Shader);
-        gpu.Set("_ImageOffset", new Vector2(ox, oy));
+        var gpu = BeginPutBack(clear ? Programs.BothSurfacesImageProgram : Programs.SurfaceImageProgram, images, shift);
         if (clear)
         {
             // The images were depth-tested against the room already, and nothing else is near.
             Rlgl.DisableDepthTest();
             Raylib.SetShaderValueTexture(gpu.Shader, gpu.Location("_ImageFar"), images.Target(SurfaceImages.Inside).Texture);
-            PutBack(images.Target(SurfaceImages.Outside).Texture.Id, images.Bands[SurfaceImages.Both], ox, oy);
+            PutBack(images, SurfaceImages.Outside, SurfaceImages.Both, shift);
             Rlgl.EnableDepthTest();
         }
         else
         {
-            for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
-            {
-                var target = images.Target(surface);
-                Raylib.SetShaderValueTexture(gpu.Shader, gpu.Location("_ImageDepth"), target.Depth);
-                PutBack(target.Texture.Id, images.Bands[surface], ox, oy);
-            }
+            for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++) PutBackWithDepth(gpu, images, surface, shift);
         }
 
-        Raylib.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-        BeginSceneBlending();
+        EndPutBack();
         SurfaceImageDraws++;
         if (clear) SurfaceImageSinglePasses++;
         return true;
@@ -258,35 +214,56 @@ public sealed partial class RaylibRenderer
     private void DrawOutsideThenFarWall(DrawItem item, SurfaceImages images, PixelOffset shift)
     {
         var program = Programs.PackedGlassSurfacesProgram;
-        var shader = (_lightCountBuilds.TryGetValue(program, out var build) ? build : program).Main;
-        shader.Set("_SurfaceOutside", 1f);
-        glEnable(GlClipDistance0);
+        BuildFor(program).Main.Set("_SurfaceOutside", 1f);
+        GlNative.glEnable(GlNative.ClipDistance0);
         DrawWith(item, program);
         Rlgl.DrawRenderBatchActive();
-        glDisable(GlClipDistance0);
+        GlNative.glDisable(GlNative.ClipDistance0);
 
-        float ox = (images.Width - _compositeWidth) / 2 - shift.X, oy = (images.Height - _compositeHeight) / 2 - shift.Y;
-        var gpu = Programs.SurfaceImageProgram.Main;
-        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(gpu.Shader);
-        gpu.Set("_ImageOffset", new Vector2(ox, oy));
-        var target = images.Target(SurfaceImages.Inside);
-        Raylib.SetShaderValueTexture(gpu.Shader, gpu.Location("_ImageDepth"), target.Depth);
-        PutBack(target.Texture.Id, images.Bands[SurfaceImages.Inside], ox, oy);
-        Raylib.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-        BeginSceneBlending();
+        var gpu = BeginPutBack(Programs.SurfaceImageProgram, images, shift);
+        PutBackWithDepth(gpu, images, SurfaceImages.Inside, shift);
+        EndPutBack();
         FarWallImageDraws++;
     }
 
-    // The rectangles of an image's pixels, in the target's device coordinates, drawn at once: the next image binds
-    // other samplers.
-    private void PutBack(uint texture, List<(int X0, int Y0, int X1, int Y1)> bands, float ox, float oy)
+    // Premultiplied blending (the images were drawn over transparent black with the picture's blend) and the
+    // program that puts images back, told where the picture lies in them.
+    private GpuShader BeginPutBack(ShaderProgram program, SurfaceImages images, PixelOffset shift)
     {
-        float w = _compositeWidth, h = _compositeHeight;
-        Rlgl.SetTexture(texture);
+        var gpu = program.Main;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlNative.One, GlNative.OneMinusSrcAlpha, GlNative.One, GlNative.OneMinusSrcAlpha, GlNative.FuncAdd, GlNative.FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(gpu.Shader);
+        var at = SlidOrigin(images.Width, images.Height, _compositeWidth, _compositeHeight, shift);
+        gpu.Set("_ImageOffset", new Vector2(at.X, at.Y));
+        return gpu;
+    }
+
+    // The scene pass's state again.
+    private void EndPutBack()
+    {
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        BeginSceneBlending();
+    }
+
+    private void PutBackWithDepth(GpuShader gpu, SurfaceImages images, int surface, PixelOffset shift)
+    {
+        var target = images.Target(surface);
+        Raylib.SetShaderValueTexture(gpu.Shader, gpu.Location("_ImageDepth"), target.Depth);
+        PutBack(images, surface, surface, shift);
+    }
+
+    // The rectangles of a band list round an image's pixels, in the target's device coordinates, drawn at once: the
+    // next image binds other samplers.
+    private void PutBack(SurfaceImages images, int surface, int bandsOf, PixelOffset shift)
+    {
+        var at = SlidOrigin(images.Width, images.Height, _compositeWidth, _compositeHeight, shift);
+        float ox = at.X, oy = at.Y, w = _compositeWidth, h = _compositeHeight;
+        var bands = images.Bands[bandsOf];
+        Rlgl.SetTexture(images.Target(surface).Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         foreach (var (x0, y0, x1, y1) in bands)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Highball.Desktop.Rendering;
@@ -21,43 +20,9 @@ internal sealed unsafe class SurfaceImages : IDisposable
     private const int BandSlack = 4;
     private const int BandRows = 16;
 
-    private const int GlTexture2D = 0x0DE1;
-    private const int GlDepthComponent = 0x1902;
-    private const int GlUnsignedInt = 0x1405;
-    private const int GlTextureMinFilter = 0x2801;
-    private const int GlTextureMagFilter = 0x2800;
-    private const int GlTextureWrapS = 0x2802;
-    private const int GlTextureWrapT = 0x2803;
-    private const int GlNearest = 0x2600;
-    private const int GlClampToEdge = 0x812F;
-    private const int GlRenderbuffer = 0x8D41;
-    private const int GlRenderbufferDepthSize = 0x8D54;
-    private const int GlDepthComponent16 = 0x81A5;
-    private const int GlDepthComponent24 = 0x81A6;
-    private const int GlDepthComponent32 = 0x81A7;
-
     private readonly RenderTexture2D[] _targets = new RenderTexture2D[2];
     private bool _loaded;
     private int _depthFormat;
-
-    // rlgl asks for an unsized depth format, which the driver sizes differently for a texture and a render buffer.
-    [DllImport("libGL.so.1")]
-    private static extern void glGenTextures(int n, out uint textures);
-
-    [DllImport("libGL.so.1")]
-    private static extern void glBindTexture(int target, uint texture);
-
-    [DllImport("libGL.so.1")]
-    private static extern void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
-
-    [DllImport("libGL.so.1")]
-    private static extern void glTexParameteri(int target, int name, int value);
-
-    [DllImport("libGL.so.1")]
-    private static extern void glBindRenderbuffer(int target, uint renderbuffer);
-
-    [DllImport("libGL.so.1")]
-    private static extern void glGetRenderbufferParameteriv(int target, int name, out int value);
 
     public int Width { get; private set; }
 
@@ -131,27 +96,27 @@ internal sealed unsafe class SurfaceImages : IDisposable
     /// </summary>
     public static int RenderbufferDepthFormat(uint renderbuffer)
     {
-        glBindRenderbuffer(GlRenderbuffer, renderbuffer);
-        glGetRenderbufferParameteriv(GlRenderbuffer, GlRenderbufferDepthSize, out int bits);
-        glBindRenderbuffer(GlRenderbuffer, 0);
+        GlNative.glBindRenderbuffer(GlNative.Renderbuffer, renderbuffer);
+        GlNative.glGetRenderbufferParameteriv(GlNative.Renderbuffer, GlNative.RenderbufferDepthSize, out int bits);
+        GlNative.glBindRenderbuffer(GlNative.Renderbuffer, 0);
         return bits switch
         {
-            16 => GlDepthComponent16,
-            32 => GlDepthComponent32,
-            _ => GlDepthComponent24,
+            16 => GlNative.DepthComponent16,
+            32 => GlNative.DepthComponent32,
+            _ => GlNative.DepthComponent24,
         };
     }
 
     private static uint DepthTexture(int width, int height, int format)
     {
-        glGenTextures(1, out uint id);
-        glBindTexture(GlTexture2D, id);
-        glTexImage2D(GlTexture2D, 0, format, width, height, 0, GlDepthComponent, GlUnsignedInt, null);
-        glTexParameteri(GlTexture2D, GlTextureMinFilter, GlNearest);
-        glTexParameteri(GlTexture2D, GlTextureMagFilter, GlNearest);
-        glTexParameteri(GlTexture2D, GlTextureWrapS, GlClampToEdge);
-        glTexParameteri(GlTexture2D, GlTextureWrapT, GlClampToEdge);
-        glBindTexture(GlTexture2D, 0);
+        GlNative.glGenTextures(1, out uint id);
+        GlNative.glBindTexture(GlNative.Texture2D, id);
+        GlNative.glTexImage2D(GlNative.Texture2D, 0, format, width, height, 0, GlNative.DepthComponent, GlNative.UnsignedInt, null);
+        GlNative.glTexParameteri(GlNative.Texture2D, GlNative.TextureMinFilter, GlNative.Nearest);
+        GlNative.glTexParameteri(GlNative.Texture2D, GlNative.TextureMagFilter, GlNative.Nearest);
+        GlNative.glTexParameteri(GlNative.Texture2D, GlNative.TextureWrapS, GlNative.ClampToEdge);
+        GlNative.glTexParameteri(GlNative.Texture2D, GlNative.TextureWrapT, GlNative.ClampToEdge);
+        GlNative.glBindTexture(GlNative.Texture2D, 0);
         return id;
     }
 
