@@ -58,9 +58,9 @@ public sealed record RunReport
     [JsonPropertyName("glassOnePassFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? GlassOnePassFrames { get; init; }
 
-    /// <summary>Times a glass being painted on its front took its far wall's inside from its cached image.</summary>
-    [JsonPropertyName("glassFarWallFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public int? GlassFarWallFrames { get; init; }
+    /// <summary>Times a glass being painted had its cached images shaded again only where its textures changed.</summary>
+    [JsonPropertyName("glassTouchUpFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? GlassTouchUpFrames { get; init; }
 
     [JsonPropertyName("startupMs")] public double StartupMs { get; init; }
 

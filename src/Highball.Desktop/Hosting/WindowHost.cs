@@ -157,7 +157,7 @@ public sealed class WindowHost : HostPlatform
             StaticLayerFrames = _renderer?.StaticLayerImages,
             GlassImageFrames = _renderer?.SurfaceImageDraws,
             GlassOnePassFrames = _renderer?.SurfaceImageSinglePasses,
-            GlassFarWallFrames = _renderer?.FarWallImageDraws,
+            GlassTouchUpFrames = _renderer?.SurfaceImageTouchUps,
         };
     }
 

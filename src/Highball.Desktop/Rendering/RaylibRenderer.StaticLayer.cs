@@ -96,7 +96,6 @@ public sealed partial class RaylibRenderer
     private RenderTexture2D? PrepareStaticLayer(Scene scene, EngineCamera camera, SceneView view, float aspect, int w, int h)
     {
         _composites.Clear();
-        _farWalls.Clear();
         Collect(scene, view);
         var margin = LayerMargin(w, h);
         // A lens shift slides the picture over the layer, which is drawn unshifted and wider by the margin.
@@ -112,9 +111,11 @@ public sealed partial class RaylibRenderer
         var decision = planner.Decide();
         var wide = new SceneView(ViewFrustum.For(camera, aspect).Widened(2f * margin.X / w, 2f * margin.Y / h),
             SceneSpace.Projection(camera, aspect, h, default, margin), view.CullingMask, null);
+        // The window the layer's image spans (the culling view above is wider still by the lens's reach).
+        var imageView = ViewFrustum.Unshifted(camera, aspect).Widened(2f * margin.X / w, 2f * margin.Y / h);
         if (decision == StaticLayerDecision.None)
         {
-            PrepareSurfaceImages(scene, layer, wide, holds: false);
+            PrepareSurfaceImages(scene, layer, wide, imageView, holds: false);
             return null;
         }
 
@@ -141,7 +142,7 @@ public sealed partial class RaylibRenderer
         _layerItems.Clear();
         _compositeWidth = w;
         _compositeHeight = h;
-        PrepareSurfaceImages(scene, layer, wide, holds: true, roomRedrawn: decision == StaticLayerDecision.Redraw);
+        PrepareSurfaceImages(scene, layer, wide, imageView, holds: true, roomRedrawn: decision == StaticLayerDecision.Redraw);
         if (_composites.Count > 0) FindClearComposites(ViewFrustum.Unshifted(camera, aspect), margin, w, h, planner.Redraws);
         return layer.Target;
     }
@@ -199,14 +200,14 @@ public sealed partial class RaylibRenderer
     private static PixelOffset SlidOrigin(int imageWidth, int imageHeight, int w, int h, PixelOffset shift) =>
         new((imageWidth - w) / 2 - shift.X, (imageHeight - h) / 2 - shift.Y);
 
-    // Copies buffers of a w × h rectangle from (x, y) in one framebuffer to the origin of another, which stays bound;
+    // Copies buffers of a w × h rectangle from (x, y) in one framebuffer to (toX, toY) in another, which stays bound;
     // false when the driver refused (formats that differ).
-    private static bool CopyBuffers(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h, int buffers)
+    private static bool CopyBuffers(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h, int buffers, int toX = 0, int toY = 0)
     {
         Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, from.Id);
         Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, to.Id);
         GlNative.ClearErrors();
-        GlNative.glBlitFramebuffer(x, y, x + w, y + h, 0, 0, w, h, buffers, GlNative.Nearest);
+        GlNative.glBlitFramebuffer(x, y, x + w, y + h, toX, toY, toX + w, toY + h, buffers, GlNative.Nearest);
         bool copied = GlNative.glGetError() == 0;
         Rlgl.BindFramebuffer(GlNative.Framebuffer, to.Id);
         return copied;

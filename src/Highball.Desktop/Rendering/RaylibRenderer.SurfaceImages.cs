@@ -11,10 +11,6 @@ public sealed partial class RaylibRenderer
     // those in _clear have nothing drawn this frame near them and go back in one pass.
     private readonly Dictionary<(object Owner, int Slot), SurfaceImages> _composites = new(StaticLayerKeyComparer.Instance);
     private readonly HashSet<SurfaceImages> _clear = new(ReferenceEqualityComparer.Instance);
-
-    // Glasses being painted whose far wall's inside is untouched since their images: the outside is shaded as usual,
-    // the far wall comes from its image.
-    private readonly Dictionary<(object Owner, int Slot), SurfaceImages> _farWalls = new(StaticLayerKeyComparer.Instance);
     private readonly List<(float X0, float Y0, float X1, float Y1)> _movingBoxes = [];
     private int _compositeWidth;
     private int _compositeHeight;
@@ -25,36 +21,33 @@ public sealed partial class RaylibRenderer
     /// <summary>How many of those went back in one pass, with nothing that moves near the glass.</summary>
     public int SurfaceImageSinglePasses { get; private set; }
 
-    /// <summary>How many times a glass being painted on its front took its far wall's inside from its image.</summary>
-    public int FarWallImageDraws { get; private set; }
+    /// <summary>How many times a glass being painted had its images shaded again only where its textures changed.</summary>
+    public int SurfaceImageTouchUps { get; private set; }
 
     // A camera whose room holds: each resting glass it sees gets images (drawn now when it has none that hold), to be
-    // put back in its place among the see-through draws. With the room not held, the glasses are only followed.
-    private void PrepareSurfaceImages(Scene scene, StaticLayer layer, SceneView wide, bool holds, bool roomRedrawn = false)
+    // put back in its place among the see-through draws; a glass whose textures changed since has them touched up.
+    // With the room not held, the glasses are only followed. imageView: the view whose window the images span.
+    private void PrepareSurfaceImages(Scene scene, StaticLayer layer, SceneView wide, ViewFrustum imageView, bool holds, bool roomRedrawn = false)
     {
         var tracker = layer.Surfaces;
         // A resting glass's images are drawn again over each new drawing of the room, so that they can go back in one
-        // pass; a glass being painted keeps its far wall's image while the room only gains members: the frame's depth
-        // hides the glass behind a newcomer when the image goes back.
-        int renewals = layer.Planner.Renewals;
+        // pass.
         tracker.BeginFrame(holds, layer.Planner.Redraws, mayDraw: !roomRedrawn);
         _clear.Clear();
-        _farWalls.Clear();
         PackGlass(_transparent);
         foreach (var item in _transparent)
         {
             if (item.Owner is null || !ReferenceEquals(item.Program, Programs.PackedGlassProgram) || !Cacheable(item, out var state)) continue;
             var key = (item.Owner, item.Slot);
-            var decision = tracker.Observe(key, state);
             layer.Images.TryGetValue(key, out var images);
-            if (decision == SurfaceImageDecision.None)
-            {
-                if (holds && images is not null && FarWallHolds(item, state, images, renewals)) _farWalls[key] = images;
-                continue;
-            }
-
+            var pack = PackOf(item);
+            // Only the textures changed, and the pack says where: the glass stands where it stood, as it was.
+            bool touchable = images?.Shape is not null && pack is not null && Equals(images.Shape, state with { Textures = 0 });
+            var decision = tracker.Observe(key, state, touchable);
+            if (decision == SurfaceImageDecision.None) continue;
             if (images is null) layer.Images[key] = images = new SurfaceImages();
-            if (decision == SurfaceImageDecision.Draw) DrawSurfaceImages(scene, wide, item, state, images, layer);
+            if (decision == SurfaceImageDecision.Draw) DrawSurfaceImages(scene, wide, imageView, item, state, images, layer);
+            if (decision == SurfaceImageDecision.TouchUp) TouchUpSurfaceImages(scene, wide, item, pack!, images, layer);
             _composites[key] = images;
         }
 
@@ -63,6 +56,10 @@ public sealed partial class RaylibRenderer
             if (layer.Images.Remove(key, out var gone)) gone.Dispose();
         }
     }
+
+    // The glass's packed textures, when its material packs and holds any.
+    private GlassTexturePack? PackOf(DrawItem item) =>
+        item.Material is { } material && _glassPacks.TryGetValue(material, out var pack) && pack.Colour is not null ? pack : null;
 
     // Which images nothing drawn this frame comes near: the opaque draws left out of the room (what moves) are
     // drawn before the see-through ones, so one whose box on the picture misses a glass's cannot stand in front of
@@ -100,78 +97,96 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    // The glass's images still show its far wall's inside: drawn over this room's image, with the glass where it
-    // stood then, and no texel that wall shows changed since (strokes on the front of the glass change others).
-    private bool FarWallHolds(DrawItem item, LayerDraw state, SurfaceImages images, int renewals)
-    {
-        if (images.Renewals != renewals || !Equals(images.Shape, state with { Textures = 0 }) || item.Material is not { } material
-            || !_glassPacks.TryGetValue(material, out var pack) || pack.Colour is null) return false;
-        return !images.Footprint.Touches(SurfaceImages.Inside, pack.ChangedSince(images.PackRevision), pack.Colour.Height);
-    }
-
     // The glass's outside surfaces, then its far wall's inside, each into its image over the room's depth: colour
     // blended as in the picture (the surfaces of one kind behind one another all show), then the nearest depth.
-    private void DrawSurfaceImages(Scene scene, SceneView wide, DrawItem item, LayerDraw state, SurfaceImages images, StaticLayer layer)
+    private void DrawSurfaceImages(Scene scene, SceneView wide, ViewFrustum imageView, DrawItem item, LayerDraw state, SurfaceImages images, StaticLayer layer)
     {
         var room = layer.Target;
         int w = room.Texture.Width, h = room.Texture.Height;
-        images.Renewals = layer.Planner.Renewals;
         images.RoomRedraws = layer.Planner.Redraws;
         images.Shape = state with { Textures = 0 };
-        if (item.Material is { } material && _glassPacks.TryGetValue(material, out var pack) && item.Gpu.Source is { } mesh)
+        if (PackOf(item) is { } pack && item.Gpu.Source is { } mesh)
         {
             images.PackRevision = pack.Revision;
-            images.Footprint.Find(mesh.VertexSpan, mesh.NormalSpan, mesh.UVSpan, mesh.TriangleSpan, item.World, wide.Eye, pack.ScaleOffset);
+            images.Footprint.Find(mesh.VertexSpan, mesh.NormalSpan, mesh.UVSpan, mesh.TriangleSpan, item.World, imageView, w, h, pack.ScaleOffset);
         }
         else
         {
-            // Nothing to follow the textures by: the far wall's image is never kept past a change.
+            // Nothing to follow the textures by: the images are never touched up, only drawn again.
             images.Shape = null;
         }
 
         images.Ensure(w, h, SurfaceImages.RenderbufferDepthFormat(room.Depth.Id));
-        var program = Programs.PackedGlassSurfacesProgram;
-        var shader = BuildFor(program).Main;
-        // The surfaces build splits the glass by kind with a clip distance.
-        GlNative.glEnable(GlNative.ClipDistance0);
         images.HasRoomDepth = true;
         for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
         {
-            var target = images.Target(surface);
-            Raylib.BeginTextureMode(target);
-            Rlgl.ClearColor(0, 0, 0, 0);
-            Rlgl.ClearScreenBuffers();
-            // Without the room's depth the images still go back right in two passes, tested against the picture's
-            // depth, but not in one.
-            if (!CopyBuffers(room, target, 0, 0, w, h, GlNative.DepthBufferBit))
-            {
-                images.HasRoomDepth = false;
-                Warn("surface-depth", "The glass's cached images could not take the room's depth; they go back in two passes.");
-            }
-
-            BeginSceneBlending();
-            SceneSpace.Begin(wide.Eye, wide.Forward, wide.Up, wide.Projection);
-            SetFrameUniforms(shader, scene, wide.Eye);
-            _bindFrame++;
-            shader.Set("_SurfaceOutside", surface == SurfaceImages.Outside ? 1f : 0f);
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(1);
-            Rlgl.DisableDepthMask();
-            DrawWith(item, program);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.EnableDepthMask();
-            DrawWith(item, program);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(true, true, true, true);
-            SceneSpace.End();
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
+            ShadeIntoImage(scene, wide, item, images, room, surface, (0, 0, w, h));
             images.FindBands(surface);
         }
 
-        GlNative.glDisable(GlNative.ClipDistance0);
         GpuProfile.Mark("surface images");
+    }
+
+    // A glass whose textures changed since its images: each image is shaded again over the pixels the changed texels
+    // can reach (none on the far wall for a stroke on the front), the rest of it stays as drawn.
+    private void TouchUpSurfaceImages(Scene scene, SceneView wide, DrawItem item, GlassTexturePack pack, SurfaceImages images, StaticLayer layer)
+    {
+        var change = pack.ChangedSince(images.PackRevision);
+        images.PackRevision = pack.Revision;
+        for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
+        {
+            if (images.Footprint.Reach(surface, change, pack.Colour!.Height) is not { } box) continue;
+            ShadeIntoImage(scene, wide, item, images, layer.Target, surface, box);
+            images.Widen(surface, box);
+        }
+
+        SurfaceImageTouchUps++;
+        GpuProfile.Mark("surface touch-ups");
+    }
+
+    // One image's surfaces shaded within a rectangle (pixels, bottom-up rows, ends exclusive), all else left as it
+    // is: cleared to transparent black over the room's depth, then colour, then the nearest depth. The surfaces
+    // build splits the glass by kind with a clip distance.
+    private void ShadeIntoImage(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, RenderTexture2D room, int surface, (int X0, int Y0, int X1, int Y1) box)
+    {
+        var program = Programs.PackedGlassSurfacesProgram;
+        var shader = BuildFor(program).Main;
+        var target = images.Target(surface);
+        int bw = box.X1 - box.X0, bh = box.Y1 - box.Y0;
+        Raylib.BeginTextureMode(target);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(box.X0, box.Y0, bw, bh);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        // Without the room's depth the images still go back right in two passes, tested against the picture's
+        // depth, but not in one.
+        if (!CopyBuffers(room, target, box.X0, box.Y0, bw, bh, GlNative.DepthBufferBit, box.X0, box.Y0))
+        {
+            images.HasRoomDepth = false;
+            Warn("surface-depth", "The glass's cached images could not take the room's depth; they go back in two passes.");
+        }
+
+        GlNative.glEnable(GlNative.ClipDistance0);
+        BeginSceneBlending();
+        SceneSpace.Begin(wide.Eye, wide.Forward, wide.Up, wide.Projection);
+        SetFrameUniforms(shader, scene, wide.Eye);
+        _bindFrame++;
+        shader.Set("_SurfaceOutside", surface == SurfaceImages.Outside ? 1f : 0f);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthMask();
+        DrawWith(item, program);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthMask();
+        DrawWith(item, program);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        SceneSpace.End();
+        Raylib.EndBlendMode();
+        GlNative.glDisable(GlNative.ClipDistance0);
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
     }
 
     // In a scene pass of the camera image: the draw's images, when it has them this frame, put back over what is
@@ -180,14 +195,7 @@ public sealed partial class RaylibRenderer
     // as the room's image is.
     private bool CompositeSurfaceImages(DrawItem item, PixelOffset shift)
     {
-        if (item.Owner is null) return false;
-        if (_farWalls.TryGetValue((item.Owner, item.Slot), out var farWall))
-        {
-            DrawOutsideThenFarWall(item, farWall, shift);
-            return true;
-        }
-
-        if (!_composites.TryGetValue((item.Owner, item.Slot), out var images)) return false;
+        if (item.Owner is null || !_composites.TryGetValue((item.Owner, item.Slot), out var images)) return false;
         bool clear = _clear.Contains(images);
         var gpu = BeginPutBack(clear ? Programs.BothSurfacesImageProgram : Programs.SurfaceImageProgram, images, shift);
         if (clear)
@@ -207,23 +215,6 @@ public sealed partial class RaylibRenderer
         SurfaceImageDraws++;
         if (clear) SurfaceImageSinglePasses++;
         return true;
-    }
-
-    // A glass being painted on its front: its outside surfaces shaded as usual (the surfaces build, split off by its
-    // clip distance), then its far wall's inside from the image, in the order one draw of both would blend them.
-    private void DrawOutsideThenFarWall(DrawItem item, SurfaceImages images, PixelOffset shift)
-    {
-        var program = Programs.PackedGlassSurfacesProgram;
-        BuildFor(program).Main.Set("_SurfaceOutside", 1f);
-        GlNative.glEnable(GlNative.ClipDistance0);
-        DrawWith(item, program);
-        Rlgl.DrawRenderBatchActive();
-        GlNative.glDisable(GlNative.ClipDistance0);
-
-        var gpu = BeginPutBack(Programs.SurfaceImageProgram, images, shift);
-        PutBackWithDepth(gpu, images, SurfaceImages.Inside, shift);
-        EndPutBack();
-        FarWallImageDraws++;
     }
 
     // Premultiplied blending (the images were drawn over transparent black with the picture's blend) and the

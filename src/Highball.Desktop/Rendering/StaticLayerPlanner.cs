@@ -46,12 +46,6 @@ public sealed class StaticLayerPlanner<TView, TState>
     /// <summary>How many times the layer was redrawn.</summary>
     public int Redraws { get; private set; }
 
-    /// <summary>
-    /// How many of those redraws began a new layer or left out a draw it held (changed or gone), rather than only
-    /// adding newly settled ones: what was drawn over the layer before still holds where the layer only gained.
-    /// </summary>
-    public int Renewals { get; private set; }
-
     private int _lastRedraw = int.MinValue / 2;
 
     /// <summary>Starts a frame seen through <paramref name="view"/>; report each candidate draw with <see cref="Observe"/>.</summary>
@@ -103,9 +97,6 @@ public sealed class StaticLayerPlanner<TView, TState>
             newcomers |= !e.Member && Settled(e);
         }
 
-        // Invalid with a layer drawn: a member changed or went, so the redraw below leaves it out.
-        bool renewal = !valid;
-
         foreach (var key in _gone) _entries.Remove(key);
         if (!_still) return StaticLayerDecision.None;
         if (valid && (!newcomers || _frame - _lastRedraw < PromoteInterval)) return StaticLayerDecision.Reuse;
@@ -124,7 +115,6 @@ public sealed class StaticLayerPlanner<TView, TState>
         if (!_layerDrawn) return StaticLayerDecision.None;
         _lastRedraw = _frame;
         Redraws++;
-        if (renewal) Renewals++;
         return StaticLayerDecision.Redraw;
     }
 

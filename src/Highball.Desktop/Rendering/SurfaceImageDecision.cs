@@ -11,4 +11,10 @@ public enum SurfaceImageDecision
 
     /// <summary>The images drawn before still hold: they are put in its place and it is not drawn.</summary>
     Reuse,
+
+    /// <summary>
+    /// Its images are brought up to date where it changed since (its textures did), then put in its place: on a
+    /// glass being painted a stroke reaches a few of its pixels a frame, the rest stays as drawn.
+    /// </summary>
+    TouchUp,
 }

@@ -32,6 +32,9 @@ public sealed class SurfaceImageTracker<TState>
     /// <summary>How many times a draw's images were drawn.</summary>
     public int Draws { get; private set; }
 
+    /// <summary>How many times a draw's images were touched up where it changed instead of being shaded.</summary>
+    public int TouchUps { get; private set; }
+
     /// <summary>
     /// Starts a frame. <paramref name="roomHolds"/>: whether the camera's cached room is used this frame (the view
     /// rests); <paramref name="generation"/>: which drawing of the room it is.
@@ -47,7 +50,10 @@ public sealed class SurfaceImageTracker<TState>
     }
 
     /// <summary>A see-through draw that could come from images, named by its owner and material slot.</summary>
-    public SurfaceImageDecision Observe((object Owner, int Slot) key, TState state)
+    /// <param name="touchable">Whether the draw is as its images (drawn at some time) show it but for its textures,
+    /// which say where they changed: then images that hold up to the last frame are touched up where it changed,
+    /// and images that do not are drawn again at once, without waiting for it to rest.</param>
+    public SurfaceImageDecision Observe((object Owner, int Slot) key, TState state, bool touchable = false)
     {
         ArgumentNullException.ThrowIfNull(key.Owner);
         if (!_entries.TryGetValue(key, out var e))
@@ -59,9 +65,13 @@ public sealed class SurfaceImageTracker<TState>
             throw new InvalidOperationException("A draw was reported twice in one frame.");
         }
 
-        // A draw missing for a frame (culled, switched off) starts settling again when it comes back.
-        if (e.Seen != _frame - 1 || !e.State.Equals(state))
+        // A draw missing for a frame (culled, switched off) may have changed in any way.
+        bool gap = e.Seen != _frame - 1;
+        bool changed = gap || !e.State.Equals(state);
+        bool painted = changed && touchable && !gap;
+        if (changed && !painted)
         {
+            // It starts settling again.
             e.Since = _frame;
             e.Drawn = false;
         }
@@ -74,8 +84,14 @@ public sealed class SurfaceImageTracker<TState>
             return SurfaceImageDecision.None;
         }
 
-        if (_frame - e.Since < SettleFrames) return SurfaceImageDecision.None;
-        if (e.Drawn && e.Generation == _generation) return SurfaceImageDecision.Reuse;
+        if (e.Drawn && e.Generation == _generation)
+        {
+            if (!painted) return SurfaceImageDecision.Reuse;
+            TouchUps++;
+            return SurfaceImageDecision.TouchUp;
+        }
+
+        if (!painted && _frame - e.Since < SettleFrames) return SurfaceImageDecision.None;
         if (!_mayDraw) return SurfaceImageDecision.None;
         e.Drawn = true;
         e.Generation = _generation;

@@ -29,6 +29,7 @@ internal sealed unsafe class SurfaceImages : IDisposable
     public int Height { get; private set; }
 
     private readonly (int X0, int X1)[][] _rows = [[], []];
+    private (int X0, int X1)[] _both = [];
 
     /// <summary>
     /// Per surface, then for <see cref="Both"/>, rectangles (x0, y0, x1, y1: pixels, bottom-up rows, ends exclusive)
@@ -41,9 +42,6 @@ internal sealed unsafe class SurfaceImages : IDisposable
 
     /// <summary>The glass's packed textures' revision when the images were drawn.</summary>
     public int PackRevision { get; set; }
-
-    /// <summary>The room's renewals when the images were drawn (see <see cref="StaticLayerPlanner{TView, TState}.Renewals"/>).</summary>
-    public int Renewals { get; set; }
 
     /// <summary>The room's redraws when the images were drawn: the one-pass way needs that very room.</summary>
     public int RoomRedraws { get; set; }
@@ -148,16 +146,41 @@ internal sealed unsafe class SurfaceImages : IDisposable
             }
         }
 
-        ToBands(rows, Bands[surface]);
-        if (surface != Inside || _rows[Outside].Length != Height) return;
-        var both = new (int X0, int X1)[Height];
-        for (int y = 0; y < Height; y++)
+        Rebuild(surface);
+    }
+
+    /// <summary>
+    /// Takes a rectangle shaded again into a surface's rows (x0, y0, x1, y1 as in <see cref="Bands"/>): what was drawn
+    /// there may cover more than before, so the bands hold it all without reading the image back.
+    /// </summary>
+    public void Widen(int surface, (int X0, int Y0, int X1, int Y1) box)
+    {
+        var rows = _rows[surface];
+        if (rows.Length != Height) return;
+        int x0 = Math.Max(0, box.X0), x1 = Math.Min(Width, box.X1);
+        if (x1 <= x0) return;
+        for (int y = Math.Max(0, box.Y0); y < Math.Min(Height, box.Y1); y++)
         {
-            var (a, b) = (_rows[Outside][y], rows[y]);
-            both[y] = a.X1 == 0 ? b : b.X1 == 0 ? a : (Math.Min(a.X0, b.X0), Math.Max(a.X1, b.X1));
+            var (a0, a1) = rows[y];
+            rows[y] = a1 == 0 ? (x0, x1) : (Math.Min(a0, x0), Math.Max(a1, x1));
         }
 
-        ToBands(both, Bands[Both]);
+        Rebuild(surface);
+    }
+
+    // The surface's bands from its rows, then, with both surfaces' rows at hand, their union's and its box.
+    private void Rebuild(int surface)
+    {
+        ToBands(_rows[surface], Bands[surface]);
+        if (_rows[Outside].Length != Height || _rows[Inside].Length != Height) return;
+        if (_both.Length != Height) _both = new (int, int)[Height];
+        for (int y = 0; y < Height; y++)
+        {
+            var (a, b) = (_rows[Outside][y], _rows[Inside][y]);
+            _both[y] = a.X1 == 0 ? b : b.X1 == 0 ? a : (Math.Min(a.X0, b.X0), Math.Max(a.X1, b.X1));
+        }
+
+        ToBands(_both, Bands[Both]);
         Box = null;
         foreach (var (x0, y0, x1, y1) in Bands[Both])
         {

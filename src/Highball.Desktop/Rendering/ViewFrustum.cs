@@ -53,6 +53,17 @@ public readonly record struct ViewFrustum(Vector3 Eye, Vector3 Forward, Vector3 
         return (x0 / HalfWidth, y0 / HalfHeight, x1 / HalfWidth, y1 / HalfHeight);
     }
 
+    /// <summary>Where a point falls on the view's window (−1 to 1 across each side); null at or behind the near plane.</summary>
+    public Vector2? Project(Vector3 point)
+    {
+        var d = point - Eye;
+        float x = Vector3.Dot(d, Right), y = Vector3.Dot(d, Up);
+        if (Orthographic) return new Vector2(x / HalfWidth, y / HalfHeight);
+        float z = Vector3.Dot(d, Forward);
+        if (z <= Near) return null;
+        return new Vector2(x / (z * HalfWidth), y / (z * HalfHeight));
+    }
+
     /// <summary>This view made wider and higher by the given fractions of its half extents on each side.</summary>
     public ViewFrustum Widened(float width, float height) => this with { HalfWidth = HalfWidth * (1f + width), HalfHeight = HalfHeight * (1f + height) };
 

@@ -73,15 +73,14 @@ public sealed class StaticLayerPlannerTests
     {
         var p = Planner();
         for (int f = 0; f < 4; f++) Frame(p, 1, (Wall, 0), (Table, 0));
-        Assert.Equal((1, 1), (p.Redraws, p.Renewals));
+        Assert.Equal(1, p.Redraws);
 
         Assert.Equal((StaticLayerDecision.Redraw, "wall"), Frame(p, 1, (Wall, 0), (Table, 1)));
         Assert.Equal((StaticLayerDecision.Reuse, "wall"), Frame(p, 1, (Wall, 0), (Table, 1)));
         // Settled again, but only added once the promotion interval since the last redraw has passed.
         Assert.Equal((StaticLayerDecision.Reuse, "wall"), Frame(p, 1, (Wall, 0), (Table, 1)));
         Assert.Equal((StaticLayerDecision.Redraw, "wall,table"), Frame(p, 1, (Wall, 0), (Table, 1)));
-        // Leaving the table out renewed the layer; taking it back in only added to it.
-        Assert.Equal((3, 2), (p.Redraws, p.Renewals));
+        Assert.Equal(3, p.Redraws);
 
         // The wall switched off: the layer must not show it any more.
         Assert.Equal((StaticLayerDecision.Redraw, "table"), Frame(p, 1, (Table, 1)));
@@ -89,7 +88,7 @@ public sealed class StaticLayerPlannerTests
         Assert.Equal((StaticLayerDecision.Reuse, "table"), Frame(p, 1, (Wall, 0), (Table, 1)));
         Assert.Equal((StaticLayerDecision.Reuse, "table"), Frame(p, 1, (Wall, 0), (Table, 1)));
         Assert.Equal((StaticLayerDecision.Redraw, "wall,table"), Frame(p, 1, (Wall, 0), (Table, 1)));
-        Assert.Equal((5, 3), (p.Redraws, p.Renewals));
+        Assert.Equal(5, p.Redraws);
     }
 
     [Fact]

@@ -52,6 +52,55 @@ public sealed class SurfaceImageTrackerTests
         Assert.True(expected.SequenceEqual(got), $"{because}: expected {string.Join(",", expected)}, got {string.Join(",", got)}");
     }
 
+    // Frame by frame, one glass with images drawn in the third frame: (room holds, generation, state, whether the
+    // change from the last state can be touched up) and what the tracker must decide.
+    public static TheoryData<string, (bool Holds, int Generation, int State, bool Touchable)[], SurfaceImageDecision[]> Strokes => new()
+    {
+        {
+            "strokes on a glass with images touch them up, frame after frame, and they hold once it rests",
+            [(true, 1, 0, false), (true, 1, 0, false), (true, 1, 0, false), (true, 1, 5, true), (true, 1, 6, true), (true, 1, 6, true)],
+            [None, None, Draw, TouchUp, TouchUp, Reuse]
+        },
+        {
+            "a change that cannot be touched up (the glass moved) drops the images until it has settled again",
+            [(true, 1, 0, false), (true, 1, 0, false), (true, 1, 0, false), (true, 1, 5, false), (true, 1, 6, false), (true, 1, 6, false), (true, 1, 6, false)],
+            [None, None, Draw, None, None, None, Draw]
+        },
+        {
+            // A glass that only changes its textures need not rest before its images are worth drawing.
+            "images drawn over an older room are drawn again at once, not touched up, and touched up after",
+            [(true, 1, 0, false), (true, 1, 0, false), (true, 1, 0, false), (true, 2, 5, true), (true, 2, 6, true)],
+            [None, None, Draw, Draw, TouchUp]
+        },
+        {
+            "a frame without the room drops the images, drawn again at once when it holds",
+            [(true, 1, 0, false), (true, 1, 0, false), (true, 1, 0, false), (false, 1, 5, true), (true, 1, 6, true), (true, 1, 7, true)],
+            [None, None, Draw, None, Draw, TouchUp]
+        },
+        {
+            // Missing: a state of -1.
+            "a draw missing for a frame settles afresh, however it changed",
+            [(true, 1, 0, false), (true, 1, 0, false), (true, 1, 0, false), (true, 1, -1, true), (true, 1, 5, true), (true, 1, 5, true), (true, 1, 5, true)],
+            [None, None, Draw, None, None, None, Draw]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strokes))]
+    public void TouchUps_KeepImagesThatHoldUpToTheLastFrame(string because, (bool Holds, int Generation, int State, bool Touchable)[] frames, SurfaceImageDecision[] expected)
+    {
+        var t = new SurfaceImageTracker<int>(settleFrames: 2);
+        var got = frames.Select(f =>
+        {
+            t.BeginFrame(f.Holds, f.Generation);
+            var d = f.State < 0 ? None : t.Observe((Glass, 0), f.State, f.Touchable);
+            t.EndFrame();
+            return d;
+        }).ToArray();
+        Assert.True(expected.SequenceEqual(got), $"{because}: expected {string.Join(",", expected)}, got {string.Join(",", got)}");
+        Assert.Equal(got.Count(d => d == TouchUp), t.TouchUps);
+    }
+
     [Fact]
     public void ADrawMissingForAFrame_IsForgotten_AndSettlesAfresh_WhileAnotherKeepsItsImages()
     {

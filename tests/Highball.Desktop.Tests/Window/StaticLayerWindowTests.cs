@@ -13,9 +13,9 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
 {
     public static TheoryData<string, int, string> Moments => new()
     {
-        // The paint stage, a bottle's stroke landing on the front of the glass: the outside is shaded again, the far
-        // wall's inside, untouched, comes from its image.
-        { "a stroke on the front, the far wall from its image", 156, "far wall" },
+        // The paint stage, a bottle's stroke landing on the front of the glass: its images are shaded again only where
+        // the stroke reaches, the rest of them (the far wall's inside all of it) stays as drawn before.
+        { "a stroke on the front, the images touched up", 156, "touch-up" },
         // The cleaning stage, the resting camera's breath at its highest (intro 72 frames, then a 240-frame loop that
         // peaks halfway), so the picture is slid by its whole breath over the cached room. The glass rests between
         // the brush's strokes while the stirring stick's ring twirls inside it, in front of the far wall and behind
@@ -39,8 +39,8 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
             var cached = Play(dir, layer: true, ["--replay", recording]);
 
             output.WriteLine($"{moment}: camera images from the layer {cached.LayerImages} with it, {drawn.LayerImages} without");
-            output.WriteLine($"glass from its images {cached.GlassImages} times, {cached.OnePass} of them in one pass; its far wall {cached.FarWall} times");
-            Assert.Equal((0, 0, 0), (drawn.LayerImages, drawn.GlassImages, drawn.FarWall));
+            output.WriteLine($"glass from its images {cached.GlassImages} times, {cached.OnePass} of them in one pass; touched up {cached.TouchUps} times");
+            Assert.Equal((0, 0, 0), (drawn.LayerImages, drawn.GlassImages, drawn.TouchUps));
             // All but the intro (72 frames), the settling frames and the moments the camera truly moves.
             Assert.True(cached.LayerImages > frames / 2, $"the layer made only {cached.LayerImages} of {frames} images");
             // The glass rests for stretches between strokes.
@@ -48,7 +48,7 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
             int used = way switch
             {
                 "one pass" => cached.OnePass,
-                "far wall" => cached.FarWall,
+                "touch-up" => cached.TouchUps,
                 _ => cached.GlassImages - cached.OnePass,
             };
             Assert.True(used > 0, $"the glass never went back the way this moment is about ({way})");
@@ -73,7 +73,7 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static (byte[] Rgb, int LayerImages, int GlassImages, int OnePass, int FarWall) Play(string dir, bool layer, string[] run)
+    private static (byte[] Rgb, int LayerImages, int GlassImages, int OnePass, int TouchUps) Play(string dir, bool layer, string[] run)
     {
         string name = layer ? "cached" : "drawn", png = Path.Combine(dir, name + ".png"), report = Path.Combine(dir, name + ".json");
         var environment = new Dictionary<string, string> { ["HIGHBALL_STATIC_LAYER"] = layer ? "1" : "0" };
@@ -89,6 +89,6 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         int Count(string key) => doc.RootElement.TryGetProperty(key, out var n) ? n.GetInt32() : -1;
-        return (image.Data, Count("staticLayerFrames"), Count("glassImageFrames"), Count("glassOnePassFrames"), Count("glassFarWallFrames"));
+        return (image.Data, Count("staticLayerFrames"), Count("glassImageFrames"), Count("glassOnePassFrames"), Count("glassTouchUpFrames"));
     }
 }
