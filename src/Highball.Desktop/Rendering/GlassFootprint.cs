@@ -21,6 +21,10 @@ public sealed class GlassFootprint
 
     private const int Cells = RowCells * TexelRegion.Cells;
 
+    // A triangle crossing more cells than this gives its whole box to each: carrying every cell would cost more
+    // than its pixels save.
+    private const int MaxCarriedCells = 1024;
+
     private static readonly PixelBox Nothing = new(int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
 
     private readonly PixelBox[][] _kinds = [new PixelBox[Cells], new PixelBox[Cells]];
@@ -59,10 +63,11 @@ public sealed class GlassFootprint
 
         Matrix4x4.Invert(world, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
+        Span<Vector3> corners = stackalloc Vector3[3];
+        Span<Vector2> uvs = stackalloc Vector2[3];
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
-            bool outside = false, inside = false, facing = false;
-            float u0 = float.MaxValue, u1 = float.MinValue, v0 = float.MaxValue, v1 = float.MinValue;
+            bool outside = false, inside = false, facing = false, reachesEye = false;
             float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
             for (int c = 0; c < 3; c++)
             {
@@ -75,21 +80,18 @@ public sealed class GlassFootprint
                 var wn = Vector3.TransformNormal(n, normalMatrix);
                 var toEye = view.Eye - wp;
                 if (Vector3.Dot(wn, toEye) > -FacingSlack * toEye.Length() * wn.Length()) facing = true;
-                float u = uv[i].X * scaleOffset.X + scaleOffset.Z, v = uv[i].Y * scaleOffset.Y + scaleOffset.W;
-                (u0, u1, v0, v1) = (MathF.Min(u0, u), MathF.Max(u1, u), MathF.Min(v0, v), MathF.Max(v1, v));
+                corners[c] = wp;
+                uvs[c] = new Vector2(uv[i].X * scaleOffset.X + scaleOffset.Z, uv[i].Y * scaleOffset.Y + scaleOffset.W);
                 var s = _projected[i];
+                reachesEye |= float.IsNaN(s.X);
                 (x0, x1, y0, y1) = (MathF.Min(x0, s.X), MathF.Max(x1, s.X), MathF.Min(y0, s.Y), MathF.Max(y1, s.Y));
             }
 
             if (!facing) continue;
-            // A pixel of slack each way: a pixel whose centre the triangle covers lies within its box, rounded out.
-            var box = float.IsNaN(x0 + x1 + y0 + y1)
-                ? whole
-                : new PixelBox(Math.Max(0, (int)MathF.Floor(x0) - 1), Math.Max(0, (int)MathF.Floor(y0) - 1),
-                    Math.Min(width, (int)MathF.Ceiling(x1) + 1), Math.Min(height, (int)MathF.Ceiling(y1) + 1));
+            var box = reachesEye ? whole : Rounded(x0, y0, x1, y1);
             if (box.IsEmpty) continue;
-            if (outside) Mark(_kinds[0], u0, u1, v0, v1, box);
-            if (inside) Mark(_kinds[1], u0, u1, v0, v1, box);
+            if (outside) MarkTriangle(_kinds[0], corners, uvs, box, view);
+            if (inside) MarkTriangle(_kinds[1], corners, uvs, box, view);
         }
     }
 
@@ -118,28 +120,78 @@ public sealed class GlassFootprint
         return reach.IsEmpty ? null : (reach.X0, reach.Y0, reach.X1, reach.Y1);
     }
 
-    // The triangle's box of texture coordinates, in cells, grown by one each way (a repeating texture wraps round):
-    // each cell it reaches takes in its box on the image.
-    private static void Mark(PixelBox[] cells, float u0, float u1, float v0, float v1, PixelBox box)
+    // Each cell the triangle's texture coordinates cross takes in the pixels of the triangle's part in it, and passes
+    // them to the cells beside it (grown by one each way for what bilinear reads there; a repeating texture wraps
+    // round). Over a triangle the surface is affine in its texture coordinates, so its part in a cell lies within the
+    // projection of the corners of the cell's rectangle (clipped to the triangle's) carried onto its plane. A triangle
+    // whose texture coordinates say nothing of where they lie (degenerate) gives its whole box to every cell it crosses.
+    private void MarkTriangle(PixelBox[] cells, ReadOnlySpan<Vector3> corners, ReadOnlySpan<Vector2> uvs, PixelBox triangleBox, ViewFrustum view)
     {
-        int c0 = (int)MathF.Floor(u0 * TexelRegion.Cells) - 1, c1 = (int)MathF.Floor(u1 * TexelRegion.Cells) + 1;
-        if (c1 - c0 + 1 >= TexelRegion.Cells) (c0, c1) = (0, TexelRegion.Cells - 1);
-        int r0 = (int)MathF.Floor(v0 * RowCells) - 1, r1 = (int)MathF.Floor(v1 * RowCells) + 1;
-        if (r1 - r0 + 1 >= RowCells) (r0, r1) = (0, RowCells - 1);
+        float u0 = MathF.Min(uvs[0].X, MathF.Min(uvs[1].X, uvs[2].X)), u1 = MathF.Max(uvs[0].X, MathF.Max(uvs[1].X, uvs[2].X));
+        float v0 = MathF.Min(uvs[0].Y, MathF.Min(uvs[1].Y, uvs[2].Y)), v1 = MathF.Max(uvs[0].Y, MathF.Max(uvs[1].Y, uvs[2].Y));
+        int c0 = (int)MathF.Floor(u0 * TexelRegion.Cells), c1 = Math.Max(c0, (int)MathF.Ceiling(u1 * TexelRegion.Cells) - 1);
+        int r0 = (int)MathF.Floor(v0 * RowCells), r1 = Math.Max(r0, (int)MathF.Ceiling(v1 * RowCells) - 1);
+        var e1 = uvs[1] - uvs[0];
+        var e2 = uvs[2] - uvs[0];
+        float det = e1.X * e2.Y - e2.X * e1.Y;
+        // Too many cells to carry one by one (a triangle round the whole texture), or no plane to carry them onto.
+        bool whole = MathF.Abs(det) < 1e-12f || (c1 - c0 + 1) * (r1 - r0 + 1) > MaxCarriedCells;
+        // World position per unit of u and of v on the triangle's plane.
+        var du = whole ? default : ((corners[1] - corners[0]) * e2.Y - (corners[2] - corners[0]) * e1.Y) / det;
+        var dv = whole ? default : ((corners[2] - corners[0]) * e1.X - (corners[1] - corners[0]) * e2.X) / det;
         for (int r = r0; r <= r1; r++)
         {
-            int row = ((r % RowCells) + RowCells) % RowCells * TexelRegion.Cells;
             for (int c = c0; c <= c1; c++)
             {
-                ref var cell = ref cells[row + ((c % TexelRegion.Cells) + TexelRegion.Cells) % TexelRegion.Cells];
-                cell = cell.Union(box);
+                var part = triangleBox;
+                if (!whole)
+                {
+                    float a0 = MathF.Max(u0, (float)c / TexelRegion.Cells), a1 = MathF.Min(u1, (float)(c + 1) / TexelRegion.Cells);
+                    float b0 = MathF.Max(v0, (float)r / RowCells), b1 = MathF.Min(v1, (float)(r + 1) / RowCells);
+                    part = Carried(corners[0], uvs[0], du, dv, a0, a1, b0, b1, view).Intersect(triangleBox);
+                    if (part.IsEmpty) continue;
+                }
+
+                for (int dr = -1; dr <= 1; dr++)
+                {
+                    int row = (((r + dr) % RowCells) + RowCells) % RowCells * TexelRegion.Cells;
+                    for (int dc = -1; dc <= 1; dc++)
+                    {
+                        ref var cell = ref cells[row + (((c + dc) % TexelRegion.Cells) + TexelRegion.Cells) % TexelRegion.Cells];
+                        cell = cell.Union(part);
+                    }
+                }
             }
         }
     }
 
+    // The pixels round the projection of the rectangle [a0, a1] × [b0, b1] of texture coordinates carried onto a
+    // triangle's plane (origin at texture coordinates uvOrigin, du and dv per unit); the whole image if it reaches the eye.
+    private PixelBox Carried(Vector3 origin, Vector2 uvOrigin, Vector3 du, Vector3 dv, float a0, float a1, float b0, float b1, ViewFrustum view)
+    {
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            float a = (k & 1) == 0 ? a0 : a1, b = (k & 2) == 0 ? b0 : b1;
+            if (view.Project(origin + (a - uvOrigin.X) * du + (b - uvOrigin.Y) * dv) is not { } q) return new PixelBox(0, 0, _width, _height);
+            float x = (q.X + 1f) * 0.5f * _width, y = (q.Y + 1f) * 0.5f * _height;
+            (x0, x1, y0, y1) = (MathF.Min(x0, x), MathF.Max(x1, x), MathF.Min(y0, y), MathF.Max(y1, y));
+        }
+
+        return Rounded(x0, y0, x1, y1);
+    }
+
+    // A pixel of slack each way: a pixel whose centre lies within the box is within it, rounded out.
+    private PixelBox Rounded(float x0, float y0, float x1, float y1) =>
+        new(Math.Max(0, (int)MathF.Floor(x0) - 1), Math.Max(0, (int)MathF.Floor(y0) - 1),
+            Math.Min(_width, (int)MathF.Ceiling(x1) + 1), Math.Min(_height, (int)MathF.Ceiling(y1) + 1));
+
     private readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
     {
         public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+
+        public PixelBox Intersect(PixelBox other) =>
+            new(Math.Max(X0, other.X0), Math.Max(Y0, other.Y0), Math.Min(X1, other.X1), Math.Min(Y1, other.Y1));
 
         public PixelBox Union(PixelBox other) =>
             other.IsEmpty ? this : IsEmpty ? other : new(Math.Min(X0, other.X0), Math.Min(Y0, other.Y0), Math.Max(X1, other.X1), Math.Max(Y1, other.Y1));

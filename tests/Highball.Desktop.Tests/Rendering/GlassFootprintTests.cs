@@ -49,9 +49,9 @@ public sealed class GlassFootprintTests
     private static ViewFrustum View(Vector3 eye, Vector3 forward) =>
         new(eye, forward, Vector3.UnitY, Vector3.Cross(Vector3.UnitY, forward), false, 0.05f, 0.05f, 0.1f, 100f);
 
-    private static GlassFootprint Seen(ViewFrustum view, Matrix4x4? world = null)
+    private static GlassFootprint Seen(ViewFrustum view, Matrix4x4? world = null, int rings = 8)
     {
-        var (v, n, uv, t) = Tube();
+        var (v, n, uv, t) = Tube(rings: rings);
         var f = new GlassFootprint();
         f.Find(v, n, uv, t, world ?? Matrix4x4.Identity, view, Size, Size, new Vector4(1f, 1f, 0f, 0f));
         return f;
@@ -80,10 +80,14 @@ public sealed class GlassFootprintTests
         Assert.True(f.Reach(1, Stroke(u), 256).HasValue == inside, $"{where}: inside");
     }
 
-    [Fact]
-    public void AStroke_ReachesOnlyThePixelsRoundWhereItShows()
+    // Rings: one makes each wall triangle as tall as the tube, so only the part of it reading the stroke's cells
+    // may count, not its whole box.
+    [Theory]
+    [InlineData(8)]
+    [InlineData(1)]
+    public void AStroke_ReachesOnlyThePixelsRoundWhereItShows(int rings)
     {
-        var f = Seen(FromFront);
+        var f = Seen(FromFront, rings: rings);
         // The front's middle, over the texture's middle rows: a narrow box at the image's middle column, round the
         // middle of the tube's height (the rows of the triangles reading those texels, not the whole height).
         var box = f.Reach(0, Stroke(0.25f, 0.45f, 0.55f), 256)!.Value;
