@@ -62,6 +62,10 @@ public sealed record RunReport
     [JsonPropertyName("glassTouchUpFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? GlassTouchUpFrames { get; init; }
 
+    /// <summary>Times a glass's cached images were carried onto a room drawn again, shaded again only where the room changed.</summary>
+    [JsonPropertyName("glassCarriedFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? GlassCarriedFrames { get; init; }
+
     [JsonPropertyName("startupMs")] public double StartupMs { get; init; }
 
     [JsonPropertyName("director"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

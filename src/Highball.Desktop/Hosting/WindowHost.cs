@@ -158,6 +158,7 @@ public sealed class WindowHost : HostPlatform
             GlassImageFrames = _renderer?.SurfaceImageDraws,
             GlassOnePassFrames = _renderer?.SurfaceImageSinglePasses,
             GlassTouchUpFrames = _renderer?.SurfaceImageTouchUps,
+            GlassCarriedFrames = _renderer?.SurfaceImageCarries,
         };
     }
 

@@ -20,6 +20,7 @@ public sealed partial class RaylibRenderer
     private Vector4 _litAmbient;
     private int _lightsVersion;
     private readonly TextureStamp _textureStamp = new();
+    private readonly List<((object Owner, int Slot) Key, LayerDraw State)> _members = [];
 
     /// <summary>How many camera images started from their cached layer instead of a clear.</summary>
     public int StaticLayerImages { get; private set; }
@@ -32,6 +33,7 @@ public sealed partial class RaylibRenderer
         public readonly StaticLayerPlanner<LayerView, LayerDraw> Planner = new(sameView: LayerView.SamePicture);
         public readonly SurfaceImageTracker<LayerDraw> Surfaces = new();
         public readonly Dictionary<(object Owner, int Slot), SurfaceImages> Images = new(StaticLayerKeyComparer.Instance);
+        public readonly RoomChanges<LayerDraw> Changes = new();
         public RenderTexture2D Target;
         public bool HasTarget;
 
@@ -50,6 +52,7 @@ public sealed partial class RaylibRenderer
             foreach (var images in Images.Values) images.Dispose();
             Images.Clear();
             Surfaces.Reset();
+            Changes.Forget();
         }
     }
 
@@ -115,6 +118,7 @@ public sealed partial class RaylibRenderer
         var imageView = ViewFrustum.Unshifted(camera, aspect).Widened(2f * margin.X / w, 2f * margin.Y / h);
         if (decision == StaticLayerDecision.None)
         {
+            layer.Changes.Forget();
             PrepareSurfaceImages(scene, layer, wide, imageView, holds: false);
             return null;
         }
@@ -134,6 +138,8 @@ public sealed partial class RaylibRenderer
             layer.Ensure(w + 2 * margin.X, h + 2 * margin.Y);
             Raylib.BeginTextureMode(layer.Target);
             Clear(camera.ClearColor);
+            // Before drawing: the drawing merges resting copies into draws of their own.
+            RecordMembers(layer, imageView);
             DrawOpaqueOnly(scene, wide, _layerItems);
             Raylib.EndTextureMode();
             GpuProfile.Mark("static layer");
@@ -145,6 +151,19 @@ public sealed partial class RaylibRenderer
         PrepareSurfaceImages(scene, layer, wide, imageView, holds: true, roomRedrawn: decision == StaticLayerDecision.Redraw);
         if (_composites.Count > 0) FindClearComposites(ViewFrustum.Unshifted(camera, aspect), margin, w, h, planner.Redraws);
         return layer.Target;
+    }
+
+    // The drawing's members, for where the next drawing differs from it.
+    private void RecordMembers(StaticLayer layer, ViewFrustum imageView)
+    {
+        _members.Clear();
+        foreach (var item in _layerItems)
+        {
+            if (Cacheable(item, out var state)) _members.Add(((item.Owner!, item.Slot), state));
+        }
+
+        var target = layer.Target.Texture;
+        layer.Changes.Record(layer.Planner.Redraws, _members, static s => ViewFrustum.WorldSphere(s.Gpu.Source!.Bounds, s.World), imageView, target.Width, target.Height);
     }
 
     // Only plain meshes with plain textures: a render texture or cube map sampled by a material changes without the

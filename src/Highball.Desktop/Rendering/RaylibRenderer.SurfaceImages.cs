@@ -24,6 +24,9 @@ public sealed partial class RaylibRenderer
     /// <summary>How many times a glass being painted had its images shaded again only where its textures changed.</summary>
     public int SurfaceImageTouchUps { get; private set; }
 
+    /// <summary>How many times a glass's images were carried onto a room drawn again, shaded again only where it changed.</summary>
+    public int SurfaceImageCarries { get; private set; }
+
     // A camera whose room holds: each resting glass it sees gets images (drawn now when it has none that hold), to be
     // put back in its place among the see-through draws; a glass whose textures changed since has them touched up.
     // With the room not held, the glasses are only followed. imageView: the view whose window the images span.
@@ -43,6 +46,13 @@ public sealed partial class RaylibRenderer
             var pack = PackOf(item);
             // Only the textures changed, and the pack says where: the glass stands where it stood, as it was.
             bool touchable = images?.Shape is not null && pack is not null && Equals(images.Shape, state with { Textures = 0 });
+            // A room drawn again holds the glass's images where it did not change: they are shaded again only where it did.
+            if (roomRedrawn && touchable && layer.Changes.Since == images!.RoomRedraws && CarryBox(imageView, item, images, layer) is { } carry
+                && tracker.Rebase(key, images.RoomRedraws))
+            {
+                CarrySurfaceImages(scene, wide, item, images, layer, carry);
+            }
+
             var decision = tracker.Observe(key, state, touchable);
             if (decision == SurfaceImageDecision.None) continue;
             if (images is null) layer.Images[key] = images = new SurfaceImages();
@@ -142,6 +152,36 @@ public sealed partial class RaylibRenderer
 
         SurfaceImageTouchUps++;
         GpuProfile.Mark("surface touch-ups");
+    }
+
+    // Where the glass's images must be shaded again to hold over the room's new drawing: round what joined, left or
+    // changed in it, within the glass's own box (empty when the change misses the glass); null when that is most of
+    // the glass, which its images drawn again, on a frame that does not also draw the room, cost no more.
+    private static (int X0, int Y0, int X1, int Y1)? CarryBox(ViewFrustum imageView, DrawItem item, SurfaceImages images, StaticLayer layer)
+    {
+        var (centre, radius) = ViewFrustum.WorldSphere(item.Gpu.Source!.Bounds, item.World);
+        if (RoomChanges<LayerDraw>.ImageBox(imageView, centre, radius, images.Width, images.Height) is not { } glass) return (0, 0, 0, 0);
+        if (layer.Changes.Box is not { } change) return (0, 0, 0, 0);
+        var box = (X0: Math.Max(change.X0, glass.X0), Y0: Math.Max(change.Y0, glass.Y0), X1: Math.Min(change.X1, glass.X1), Y1: Math.Min(change.Y1, glass.Y1));
+        if (box.X1 <= box.X0 || box.Y1 <= box.Y0) return (0, 0, 0, 0);
+        long area = (long)(box.X1 - box.X0) * (box.Y1 - box.Y0), whole = (long)(glass.X1 - glass.X0) * (glass.Y1 - glass.Y0);
+        return area * 2 > whole ? null : box;
+    }
+
+    // The glass's images onto the room's new drawing: shaded again within the box (none when it is empty); the rest
+    // of them holds over the new depth as over the old.
+    private void CarrySurfaceImages(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, StaticLayer layer, (int X0, int Y0, int X1, int Y1) box)
+    {
+        images.RoomRedraws = layer.Planner.Redraws;
+        SurfaceImageCarries++;
+        if (box.X1 <= box.X0 || box.Y1 <= box.Y0) return;
+        for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
+        {
+            ShadeIntoImage(scene, wide, item, images, layer.Target, surface, box);
+            images.Widen(surface, box);
+        }
+
+        GpuProfile.Mark("surface carries");
     }
 
     // One image's surfaces shaded within a rectangle (pixels, bottom-up rows, ends exclusive), all else left as it

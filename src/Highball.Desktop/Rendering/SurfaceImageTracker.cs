@@ -99,6 +99,18 @@ public sealed class SurfaceImageTracker<TState>
         return SurfaceImageDecision.Draw;
     }
 
+    /// <summary>
+    /// Says that a draw's images, drawn over the room's drawing <paramref name="from"/>, were brought onto this
+    /// frame's drawing (shaded again where the room changed): they hold over it as if drawn there. False, and
+    /// nothing changed, when the draw has no images over that drawing.
+    /// </summary>
+    public bool Rebase((object Owner, int Slot) key, int from)
+    {
+        if (!_entries.TryGetValue(key, out var e) || !e.Drawn || e.Generation != from || e.Seen != _frame - 1) return false;
+        e.Generation = _generation;
+        return true;
+    }
+
     /// <summary>Ends a frame: draws not reported in it are forgotten; returns their keys, whose images can go.</summary>
     public IReadOnlyList<(object Owner, int Slot)> EndFrame()
     {

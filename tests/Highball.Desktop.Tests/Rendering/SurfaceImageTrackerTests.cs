@@ -132,6 +132,25 @@ public sealed class SurfaceImageTrackerTests
     }
 
     [Fact]
+    public void ImagesCarriedOntoARedrawnRoom_HoldOverIt_ButOnlyFromTheDrawingTheyWereDrawnOver()
+    {
+        var t = new SurfaceImageTracker<int>(settleFrames: 2);
+        Frame(t, true, 1, (Glass, 0));
+        Frame(t, true, 1, (Glass, 0));
+        Assert.Equal([Draw], Frame(t, true, 1, (Glass, 0)));
+
+        t.BeginFrame(true, 2, mayDraw: false);
+        Assert.False(t.Rebase((Glass, 0), from: 2));
+        Assert.False(t.Rebase((Jar, 0), from: 1));
+        Assert.True(t.Rebase((Glass, 0), from: 1));
+        Assert.Equal(Reuse, t.Observe((Glass, 0), 0));
+        t.EndFrame();
+
+        // Not carried: the room's next drawing needs the images drawn again.
+        Assert.Equal([Draw], Frame(t, true, 3, (Glass, 0)));
+    }
+
+    [Fact]
     public void BadUse_IsRefused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new SurfaceImageTracker<int>(settleFrames: 0));

@@ -39,7 +39,7 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
             var cached = Play(dir, layer: true, ["--replay", recording]);
 
             output.WriteLine($"{moment}: camera images from the layer {cached.LayerImages} with it, {drawn.LayerImages} without");
-            output.WriteLine($"glass from its images {cached.GlassImages} times, {cached.OnePass} of them in one pass; touched up {cached.TouchUps} times");
+            output.WriteLine($"glass from its images {cached.GlassImages} times, {cached.OnePass} of them in one pass; touched up {cached.TouchUps} times, carried onto a redrawn room {cached.Carried} times");
             Assert.Equal((0, 0, 0), (drawn.LayerImages, drawn.GlassImages, drawn.TouchUps));
             // All but the intro (72 frames), the settling frames and the moments the camera truly moves.
             Assert.True(cached.LayerImages > frames / 2, $"the layer made only {cached.LayerImages} of {frames} images");
@@ -73,7 +73,7 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static (byte[] Rgb, int LayerImages, int GlassImages, int OnePass, int TouchUps) Play(string dir, bool layer, string[] run)
+    private static (byte[] Rgb, int LayerImages, int GlassImages, int OnePass, int TouchUps, int Carried) Play(string dir, bool layer, string[] run)
     {
         string name = layer ? "cached" : "drawn", png = Path.Combine(dir, name + ".png"), report = Path.Combine(dir, name + ".json");
         var environment = new Dictionary<string, string> { ["HIGHBALL_STATIC_LAYER"] = layer ? "1" : "0" };
@@ -89,6 +89,6 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         int Count(string key) => doc.RootElement.TryGetProperty(key, out var n) ? n.GetInt32() : -1;
-        return (image.Data, Count("staticLayerFrames"), Count("glassImageFrames"), Count("glassOnePassFrames"), Count("glassTouchUpFrames"));
+        return (image.Data, Count("staticLayerFrames"), Count("glassImageFrames"), Count("glassOnePassFrames"), Count("glassTouchUpFrames"), Count("glassCarriedFrames"));
     }
 }
