@@ -45,7 +45,7 @@ public sealed partial class RaylibRenderer
             layer.Images.TryGetValue(key, out var images);
             var pack = PackOf(item);
             // Only the textures changed, and the pack says where: the glass stands where it stood, as it was.
-            bool touchable = images?.Shape is not null && pack is not null && Equals(images.Shape, state with { Textures = 0 });
+            bool touchable = images?.Shape is not null && pack is not null && Equals(images.Shape, state with { Textures = 0 }) && !TouchUpCostsMore(images, pack);
             // A room drawn again holds the glass's images where it did not change: they are shaded again only where it did.
             if (roomRedrawn && touchable && layer.Changes.Since == images!.RoomRedraws && CarryBox(imageView, item, images, layer) is { } carry
                 && tracker.Rebase(key, images.RoomRedraws))
@@ -65,6 +65,21 @@ public sealed partial class RaylibRenderer
         {
             if (layer.Images.Remove(key, out var gone)) gone.Dispose();
         }
+    }
+
+    // A change whose reach covers most of both images (a wide sweep of the brush) costs more to touch up than to
+    // shade the glass as usual: each image's pass shades what the usual one does there, and they still go back after.
+    private static bool TouchUpCostsMore(SurfaceImages images, GlassTexturePack pack)
+    {
+        if (images.Box is not { } glass) return false;
+        var change = pack.ChangedSince(images.PackRevision);
+        long reach = 0;
+        for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
+        {
+            if (images.Footprint.Reach(surface, change, pack.Colour!.Height) is { } b) reach += (long)(b.X1 - b.X0) * (b.Y1 - b.Y0);
+        }
+
+        return reach > (long)(glass.X1 - glass.X0) * (glass.Y1 - glass.Y0);
     }
 
     // The glass's packed textures, when its material packs and holds any.

@@ -51,8 +51,9 @@ public sealed class SurfaceImageTracker<TState>
 
     /// <summary>A see-through draw that could come from images, named by its owner and material slot.</summary>
     /// <param name="touchable">Whether the draw is as its images (drawn at some time) show it but for its textures,
-    /// which say where they changed: then images that hold up to the last frame are touched up where it changed,
-    /// and images that do not are drawn again at once, without waiting for it to rest.</param>
+    /// which say where they changed, and touching them up there pays: then images that hold up to the last frame are
+    /// touched up, and images over an older drawing of the room are drawn again at once, without waiting for it to
+    /// rest.</param>
     public SurfaceImageDecision Observe((object Owner, int Slot) key, TState state, bool touchable = false)
     {
         ArgumentNullException.ThrowIfNull(key.Owner);
@@ -91,7 +92,9 @@ public sealed class SurfaceImageTracker<TState>
             return SurfaceImageDecision.TouchUp;
         }
 
-        if (!painted && _frame - e.Since < SettleFrames) return SurfaceImageDecision.None;
+        // Images over an older drawing of the room, of a draw that stands as they show it, are drawn again at once
+        // (a glass being painted would not rest before its next stroke); dropped ones wait for the draw to settle.
+        if (!e.Drawn && _frame - e.Since < SettleFrames) return SurfaceImageDecision.None;
         if (!_mayDraw) return SurfaceImageDecision.None;
         e.Drawn = true;
         e.Generation = _generation;

@@ -67,6 +67,12 @@ public sealed class SurfaceImageTrackerTests
             [None, None, Draw, None, None, None, Draw]
         },
         {
+            // A stroke too wide to touch up, say: the strokes after it do not bring the images back at once.
+            "a change that cannot be touched up drops the images until the glass settles, strokes or not",
+            [(true, 1, 0, false), (true, 1, 0, false), (true, 1, 0, false), (true, 1, 5, false), (true, 1, 6, true), (true, 1, 7, true), (true, 1, 8, true)],
+            [None, None, Draw, None, None, Draw, TouchUp]
+        },
+        {
             // A glass that only changes its textures need not rest before its images are worth drawing.
             "images drawn over an older room are drawn again at once, not touched up, and touched up after",
             [(true, 1, 0, false), (true, 1, 0, false), (true, 1, 0, false), (true, 2, 5, true), (true, 2, 6, true)],
