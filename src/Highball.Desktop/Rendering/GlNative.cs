@@ -36,6 +36,8 @@ internal static unsafe class GlNative
     public const int DepthComponent24 = 0x81A6;
     public const int DepthComponent32 = 0x81A7;
     public const int UnsignedInt = 0x1405;
+    public const int UnsignedByte = 0x1401;
+    public const int Rgba = 0x1908;
     public const int Renderbuffer = 0x8D41;
     public const int RenderbufferDepthSize = 0x8D54;
 
@@ -55,6 +57,9 @@ internal static unsafe class GlNative
 
     [DllImport(Library)]
     public static extern void glFinish();
+
+    [DllImport(Library)]
+    public static extern void glReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
 
     [DllImport(Library)]
     public static extern void glGenTextures(int n, out uint textures);

@@ -28,6 +28,10 @@ public sealed class GlassFootprint
     private static readonly PixelBox Nothing = new(int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
 
     private readonly PixelBox[][] _kinds = [new PixelBox[Cells], new PixelBox[Cells]];
+
+    // The cells' boxes before they take in their neighbours'.
+    private readonly PixelBox[][] _seen = [new PixelBox[Cells], new PixelBox[Cells]];
+    private Vector2[] _grid = [];
     private Vector2[] _projected = [];
     private int _width;
     private int _height;
@@ -44,6 +48,7 @@ public sealed class GlassFootprint
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         (_width, _height) = (width, height);
         foreach (var k in _kinds) Array.Fill(k, Nothing);
+        foreach (var k in _seen) Array.Fill(k, Nothing);
         var whole = new PixelBox(0, 0, width, height);
         bool hasNormals = normals.Length == vertices.Length, hasUv = uv.Length == vertices.Length;
         // Without normals or texture coordinates nothing says where a surface lies: any texel may show anywhere.
@@ -90,9 +95,11 @@ public sealed class GlassFootprint
             if (!facing) continue;
             var box = reachesEye ? whole : Rounded(x0, y0, x1, y1);
             if (box.IsEmpty) continue;
-            if (outside) MarkTriangle(_kinds[0], corners, uvs, box, view);
-            if (inside) MarkTriangle(_kinds[1], corners, uvs, box, view);
+            if (outside) MarkTriangle(_seen[0], corners, uvs, box, view);
+            if (inside) MarkTriangle(_seen[1], corners, uvs, box, view);
         }
+
+        for (int k = 0; k < 2; k++) Grow(_seen[k], _kinds[k]);
     }
 
     /// <summary>
@@ -120,65 +127,88 @@ public sealed class GlassFootprint
         return reach.IsEmpty ? null : (reach.X0, reach.Y0, reach.X1, reach.Y1);
     }
 
-    // Each cell the triangle's texture coordinates cross takes in the pixels of the triangle's part in it, and passes
-    // them to the cells beside it (grown by one each way for what bilinear reads there; a repeating texture wraps
-    // round). Over a triangle the surface is affine in its texture coordinates, so its part in a cell lies within the
-    // projection of the corners of the cell's rectangle (clipped to the triangle's) carried onto its plane. A triangle
-    // whose texture coordinates say nothing of where they lie (degenerate) gives its whole box to every cell it crosses.
+    // Each cell the triangle's texture coordinates cross takes in the pixels of the triangle's part in it (the cells
+    // beside it take them in too, once all are marked). Over a triangle the surface is affine in its texture
+    // coordinates, so its part in a cell lies within the projection of the corners of the cell's rectangle (clipped
+    // to the triangle's) carried onto its plane. A triangle whose texture coordinates say nothing of where they lie
+    // (degenerate) gives its whole box to every cell it crosses.
     private void MarkTriangle(PixelBox[] cells, ReadOnlySpan<Vector3> corners, ReadOnlySpan<Vector2> uvs, PixelBox triangleBox, ViewFrustum view)
     {
         float u0 = MathF.Min(uvs[0].X, MathF.Min(uvs[1].X, uvs[2].X)), u1 = MathF.Max(uvs[0].X, MathF.Max(uvs[1].X, uvs[2].X));
         float v0 = MathF.Min(uvs[0].Y, MathF.Min(uvs[1].Y, uvs[2].Y)), v1 = MathF.Max(uvs[0].Y, MathF.Max(uvs[1].Y, uvs[2].Y));
         int c0 = (int)MathF.Floor(u0 * TexelRegion.Cells), c1 = Math.Max(c0, (int)MathF.Ceiling(u1 * TexelRegion.Cells) - 1);
         int r0 = (int)MathF.Floor(v0 * RowCells), r1 = Math.Max(r0, (int)MathF.Ceiling(v1 * RowCells) - 1);
+        int columns = c1 - c0 + 1, rows = r1 - r0 + 1;
         var e1 = uvs[1] - uvs[0];
         var e2 = uvs[2] - uvs[0];
         float det = e1.X * e2.Y - e2.X * e1.Y;
         // Too many cells to carry one by one (a triangle round the whole texture), or no plane to carry them onto.
-        bool whole = MathF.Abs(det) < 1e-12f || (c1 - c0 + 1) * (r1 - r0 + 1) > MaxCarriedCells;
-        // World position per unit of u and of v on the triangle's plane.
-        var du = whole ? default : ((corners[1] - corners[0]) * e2.Y - (corners[2] - corners[0]) * e1.Y) / det;
-        var dv = whole ? default : ((corners[2] - corners[0]) * e1.X - (corners[1] - corners[0]) * e2.X) / det;
-        for (int r = r0; r <= r1; r++)
+        if (MathF.Abs(det) < 1e-12f || columns * rows > MaxCarriedCells)
         {
-            for (int c = c0; c <= c1; c++)
+            for (int r = r0; r <= r1; r++)
             {
-                var part = triangleBox;
-                if (!whole)
-                {
-                    float a0 = MathF.Max(u0, (float)c / TexelRegion.Cells), a1 = MathF.Min(u1, (float)(c + 1) / TexelRegion.Cells);
-                    float b0 = MathF.Max(v0, (float)r / RowCells), b1 = MathF.Min(v1, (float)(r + 1) / RowCells);
-                    part = Carried(corners[0], uvs[0], du, dv, a0, a1, b0, b1, view).Intersect(triangleBox);
-                    if (part.IsEmpty) continue;
-                }
+                for (int c = c0; c <= c1; c++) Take(cells, r, c, triangleBox);
+            }
 
-                for (int dr = -1; dr <= 1; dr++)
-                {
-                    int row = (((r + dr) % RowCells) + RowCells) % RowCells * TexelRegion.Cells;
-                    for (int dc = -1; dc <= 1; dc++)
-                    {
-                        ref var cell = ref cells[row + (((c + dc) % TexelRegion.Cells) + TexelRegion.Cells) % TexelRegion.Cells];
-                        cell = cell.Union(part);
-                    }
-                }
+            return;
+        }
+
+        // World position per unit of u and of v on the triangle's plane, and the cells' corners carried onto it and
+        // projected, shared by the cells round each (clipped to the triangle's box of texture coordinates).
+        var du = ((corners[1] - corners[0]) * e2.Y - (corners[2] - corners[0]) * e1.Y) / det;
+        var dv = ((corners[2] - corners[0]) * e1.X - (corners[1] - corners[0]) * e2.X) / det;
+        int stride = columns + 1;
+        if (_grid.Length < stride * (rows + 1)) _grid = new Vector2[stride * (rows + 1)];
+        for (int j = 0; j <= rows; j++)
+        {
+            float b = Math.Clamp((float)(r0 + j) / RowCells, v0, v1);
+            for (int i = 0; i <= columns; i++)
+            {
+                float a = Math.Clamp((float)(c0 + i) / TexelRegion.Cells, u0, u1);
+                var q = view.Project(corners[0] + (a - uvs[0].X) * du + (b - uvs[0].Y) * dv);
+                _grid[j * stride + i] = q is { } p ? new Vector2((p.X + 1f) * 0.5f * _width, (p.Y + 1f) * 0.5f * _height) : new Vector2(float.NaN);
+            }
+        }
+
+        for (int j = 0; j < rows; j++)
+        {
+            for (int i = 0; i < columns; i++)
+            {
+                Vector2 p00 = _grid[j * stride + i], p10 = _grid[j * stride + i + 1], p01 = _grid[(j + 1) * stride + i], p11 = _grid[(j + 1) * stride + i + 1];
+                var lo = Vector2.Min(Vector2.Min(p00, p10), Vector2.Min(p01, p11));
+                var hi = Vector2.Max(Vector2.Max(p00, p10), Vector2.Max(p01, p11));
+                // A corner at or behind the eye's plane: the part may cover anything of the triangle's box.
+                bool behind = float.IsNaN(p00.X + p10.X + p01.X + p11.X);
+                var part = behind ? triangleBox : Rounded(lo.X, lo.Y, hi.X, hi.Y).Intersect(triangleBox);
+                if (!part.IsEmpty) Take(cells, r0 + j, c0 + i, part);
             }
         }
     }
 
-    // The pixels round the projection of the rectangle [a0, a1] × [b0, b1] of texture coordinates carried onto a
-    // triangle's plane (origin at texture coordinates uvOrigin, du and dv per unit); the whole image if it reaches the eye.
-    private PixelBox Carried(Vector3 origin, Vector2 uvOrigin, Vector3 du, Vector3 dv, float a0, float a1, float b0, float b1, ViewFrustum view)
+    // A cell takes in a box (a repeating texture wraps round).
+    private static void Take(PixelBox[] cells, int r, int c, PixelBox box)
     {
-        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
-        for (int k = 0; k < 4; k++)
-        {
-            float a = (k & 1) == 0 ? a0 : a1, b = (k & 2) == 0 ? b0 : b1;
-            if (view.Project(origin + (a - uvOrigin.X) * du + (b - uvOrigin.Y) * dv) is not { } q) return new PixelBox(0, 0, _width, _height);
-            float x = (q.X + 1f) * 0.5f * _width, y = (q.Y + 1f) * 0.5f * _height;
-            (x0, x1, y0, y1) = (MathF.Min(x0, x), MathF.Max(x1, x), MathF.Min(y0, y), MathF.Max(y1, y));
-        }
+        ref var cell = ref cells[(((r % RowCells) + RowCells) % RowCells * TexelRegion.Cells) + (((c % TexelRegion.Cells) + TexelRegion.Cells) % TexelRegion.Cells)];
+        cell = cell.Union(box);
+    }
 
-        return Rounded(x0, y0, x1, y1);
+    // Every cell takes in the boxes of the cells beside it, for what bilinear reads there (wrapping round).
+    private static void Grow(PixelBox[] seen, PixelBox[] cells)
+    {
+        for (int r = 0; r < RowCells; r++)
+        {
+            for (int c = 0; c < TexelRegion.Cells; c++)
+            {
+                var box = Nothing;
+                for (int dr = -1; dr <= 1; dr++)
+                {
+                    int row = (r + dr + RowCells) % RowCells * TexelRegion.Cells;
+                    for (int dc = -1; dc <= 1; dc++) box = box.Union(seen[row + (c + dc + TexelRegion.Cells) % TexelRegion.Cells]);
+                }
+
+                cells[r * TexelRegion.Cells + c] = box;
+            }
+        }
     }
 
     // A pixel of slack each way: a pixel whose centre lies within the box is within it, rounded out.

@@ -143,10 +143,12 @@ public sealed partial class RaylibRenderer
 
         images.Ensure(w, h, SurfaceImages.RenderbufferDepthFormat(room.Depth.Id));
         images.HasRoomDepth = true;
+        // Only round the glass: what lies outside its box is left as it is and never goes back (the bands hold none of it).
+        var (centre, radius) = ViewFrustum.WorldSphere(item.Gpu.Source!.Bounds, item.World);
+        var box = RoomChanges<LayerDraw>.ImageBox(imageView, centre, radius, w, h) ?? (0, 0, 0, 0);
         for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
         {
-            ShadeIntoImage(scene, wide, item, images, room, surface, (0, 0, w, h));
-            images.FindBands(surface);
+            ShadeIntoImage(scene, wide, item, images, room, surface, box, findBands: true);
         }
 
         GpuProfile.Mark("surface images");
@@ -202,7 +204,9 @@ public sealed partial class RaylibRenderer
     // One image's surfaces shaded within a rectangle (pixels, bottom-up rows, ends exclusive), all else left as it
     // is: cleared to transparent black over the room's depth, then colour, then the nearest depth. The surfaces
     // build splits the glass by kind with a clip distance.
-    private void ShadeIntoImage(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, RenderTexture2D room, int surface, (int X0, int Y0, int X1, int Y1) box)
+    // findBands: the image was drawn anew within the box, and its bands are found there.
+    private void ShadeIntoImage(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, RenderTexture2D room, int surface, (int X0, int Y0, int X1, int Y1) box,
+        bool findBands = false)
     {
         var program = Programs.PackedGlassSurfacesProgram;
         var shader = BuildFor(program).Main;
@@ -234,13 +238,17 @@ public sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthMask();
-        DrawWith(item, program);
+        var depth = Programs.PackedGlassDepthProgram;
+        SetFrameUniforms(depth.Main, scene, wide.Eye);
+        depth.Main.Set("_SurfaceOutside", surface == SurfaceImages.Outside ? 1f : 0f);
+        DrawWith(item, depth);
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
         SceneSpace.End();
         Raylib.EndBlendMode();
         GlNative.glDisable(GlNative.ClipDistance0);
         Rlgl.DisableScissorTest();
+        if (findBands) images.FindBands(surface, box);
         Raylib.EndTextureMode();
     }
 

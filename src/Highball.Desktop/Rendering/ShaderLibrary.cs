@@ -20,6 +20,7 @@ public sealed class ShaderLibrary : IDisposable
 
     /// <summary>The packed glass drawn one kind of surface at a time, for the renderer's cached images of a resting glass; no material names it.</summary>
     public const string PackedGlassSurfaces = "Highball/PaintableGlass#surfaces";
+    public const string PackedGlassDepth = "Highball/PaintableGlass#depth";
 
     /// <summary>Puts a cached image of see-through surfaces back with its depth; no material names it.</summary>
     public const string SurfaceImage = "Highball/SurfaceImage";
@@ -102,6 +103,9 @@ public sealed class ShaderLibrary : IDisposable
             [new GpuShader(PackedGlassSurfaces, surfacesVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
         { Transparent = true });
         _countable[PackedGlassSurfacesProgram] = (surfacesVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers);
+        PackedGlassDepthProgram = Add(new ShaderProgram(PackedGlassDepth,
+            [new GpuShader(PackedGlassDepth, surfacesVs, WithDefine(WithDefine(glassFs, "GLASS_PACKED"), "DEPTH_ONLY"), PackedGlassSamplers)], GlassProperties)
+        { Transparent = true });
         string surfaceVs = Read("surface_image.vs"), surfaceFs = Read("surface_image.fs");
         SurfaceImageProgram = Add(new ShaderProgram(SurfaceImage, [new GpuShader(SurfaceImage, surfaceVs, surfaceFs, [])], []));
         BothSurfacesImageProgram = Add(new ShaderProgram(BothSurfacesImage,
@@ -148,6 +152,9 @@ public sealed class ShaderLibrary : IDisposable
     public ShaderProgram PackedGlassProgram { get; }
 
     public ShaderProgram PackedGlassSurfacesProgram { get; }
+
+    /// <summary>The surfaces build's nearest depth alone, for the glass's cached images.</summary>
+    public ShaderProgram PackedGlassDepthProgram { get; }
 
     public ShaderProgram SurfaceImageProgram { get; }
 

@@ -30,6 +30,7 @@ internal sealed unsafe class SurfaceImages : IDisposable
 
     private readonly (int X0, int X1)[][] _rows = [[], []];
     private (int X0, int X1)[] _both = [];
+    private byte[] _readback = [];
 
     /// <summary>
     /// Per surface, then for <see cref="Both"/>, rectangles (x0, y0, x1, y1: pixels, bottom-up rows, ends exclusive)
@@ -118,31 +119,33 @@ internal sealed unsafe class SurfaceImages : IDisposable
         return id;
     }
 
-    /// <summary>Reads a drawn image back and finds the rows it covers (its alpha above zero); after both, their union.</summary>
-    public void FindBands(int surface)
+    /// <summary>
+    /// Reads a drawn image back within <paramref name="box"/> (pixels, bottom-up rows, ends exclusive: all it was drawn
+    /// in) and finds the rows it covers (its alpha above zero); after both, their union. Its framebuffer must be bound.
+    /// </summary>
+    public void FindBands(int surface, (int X0, int Y0, int X1, int Y1) box)
     {
         if (_rows[surface].Length != Height) _rows[surface] = new (int, int)[Height];
         var rows = _rows[surface];
         Array.Clear(rows);
-        var pixels = (byte*)Rlgl.ReadTexturePixels(_targets[surface].Texture.Id, Width, Height, PixelFormat.UncompressedR8G8B8A8);
-        if (pixels is not null)
+        int x0 = Math.Clamp(box.X0, 0, Width), x1 = Math.Clamp(box.X1, x0, Width), y0 = Math.Clamp(box.Y0, 0, Height), y1 = Math.Clamp(box.Y1, y0, Height);
+        int w = x1 - x0, h = y1 - y0;
+        if (w > 0 && h > 0)
         {
-            try
+            if (_readback.Length < w * h * 4) _readback = new byte[w * h * 4];
+            fixed (byte* pixels = _readback)
             {
-                for (int y = 0; y < Height; y++)
+                GlNative.glReadPixels(x0, y0, w, h, GlNative.Rgba, GlNative.UnsignedByte, pixels);
+                for (int y = 0; y < h; y++)
                 {
-                    byte* row = pixels + (long)y * Width * 4;
-                    int x0 = 0;
-                    while (x0 < Width && row[x0 * 4 + 3] == 0) x0++;
-                    if (x0 == Width) continue;
-                    int x1 = Width;
-                    while (row[(x1 - 1) * 4 + 3] == 0) x1--;
-                    rows[y] = (x0, x1);
+                    byte* row = pixels + (long)y * w * 4;
+                    int a = 0;
+                    while (a < w && row[a * 4 + 3] == 0) a++;
+                    if (a == w) continue;
+                    int b = w;
+                    while (row[(b - 1) * 4 + 3] == 0) b--;
+                    rows[y0 + y] = (x0 + a, x0 + b);
                 }
-            }
-            finally
-            {
-                Raylib.MemFree(pixels);
             }
         }
 

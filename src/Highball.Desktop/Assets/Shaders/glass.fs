@@ -103,6 +103,11 @@ vec3 studio(vec3 r)
 
 void main()
 {
+#ifdef DEPTH_ONLY
+    // A pass for the nearest depth alone: the rasteriser shades even with colour writes masked off.
+    finalColor = vec4(0.0);
+    return;
+#endif
     vec3 n = normalize(fragNormal);
     vec3 v = normalize(viewPos - fragPosition);
 #ifdef GLASS_PACKED
