@@ -5,9 +5,10 @@ namespace Highball.Desktop.Rendering;
 /// viewport. On the software rasteriser a travelling view pays for every pixel of the room, the glass and the glow
 /// in every frame, and a smaller image cuts that by the square of the step; a view at rest is always drawn full
 /// size, since its cached images are full size and cost little. Only frames that drew a travelling view are
-/// measured: the step goes down when the median of <see cref="Window"/> of them passes <see cref="BudgetMs"/> (one
-/// or two frames held up by something else do not count), and back up only when that median, grown by the pixels
-/// the larger step adds, would stay well inside the budget, so the size does not flicker between steps. No GPU calls: the renderer reports each frame and asks for the scale.
+/// measured: the step goes down when the median of <see cref="Window"/> of them passes <see cref="BudgetMs"/> (a
+/// frame held up by something else does not count), and back up only when that median, grown by the pixels the
+/// larger step adds, would stay well inside the budget, so the size does not flicker between steps. No GPU calls:
+/// the renderer reports each frame and asks for the scale.
 /// </summary>
 public sealed class DynamicResolution(DynamicResolutionMode mode)
 {
@@ -18,7 +19,7 @@ public sealed class DynamicResolution(DynamicResolutionMode mode)
     public const double BudgetMs = 20.0;
 
     /// <summary>Travelling frames measured at one step before it may change.</summary>
-    public const int Window = 5;
+    public const int Window = 3;
 
     // A frame this long is a stall (a level loading, the window paused), not what drawing costs.
     private const double StallMs = 250.0;

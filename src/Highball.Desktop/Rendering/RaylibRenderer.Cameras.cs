@@ -159,7 +159,7 @@ public sealed partial class RaylibRenderer
         int live = _graphics.LiveTemporaries;
         var source = _graphics.GetTemporary(sw, sh, 24);
         bool scissor = SuspendScissor();
-        var layer = PrepareStaticLayer(scene, camera, view, rect.Width / rect.Height, sw, sh);
+        var layer = PrepareStaticLayer(scene, camera, view, rect.Width / rect.Height, sw, sh, w, h);
         var target = Targets.Get(source);
         Raylib.BeginTextureMode(target);
         if (layer is { } l) CompositeStaticLayer(l, target, view.Shift);

@@ -57,15 +57,18 @@ public sealed partial class RaylibRenderer
         foreach (var camera in gone ?? []) _lastViews.Remove(camera);
     }
 
-    // The fraction of each side to draw the camera's image at: below 1 only when its view moved since the frame
-    // before (so the cached room is not used) and the frames run late. The comparison is the room's own, at full
-    // size, so a view that rests is never taken for one that travels.
+    // The fraction of each side to draw the camera's image at: below 1 only while its cached room cannot be used
+    // because the view travels, and the frames run late. The camera's layer decides what travels (see
+    // PrepareStaticLayer), so an image is never drawn smaller while the layer holds or in the frame it is drawn;
+    // without a layer, a view that differs from the frame before travels. Either way at full size, so a resting
+    // view is never taken for a travelling one.
     private float ImageScale(EngineCamera camera, SceneView view, float aspect, int w, int h)
     {
         var now = new LayerView(view.Eye, view.Forward, view.Up, SceneSpace.Projection(camera, aspect), w, h, view.CullingMask, camera.ClearColor, 0);
-        bool moved = !_lastViews.TryGetValue(camera, out var before) || !LayerView.SamePicture(before, now);
+        bool differs = !_lastViews.TryGetValue(camera, out var before) || !LayerView.SamePicture(before, now);
         _lastViews[camera] = now;
-        if (!moved) return 1f;
+        bool travels = !(LayerRests(camera, view, aspect, w, h) ?? !differs);
+        if (!travels) return 1f;
         _travelled = true;
         float scale = _resolution.Scale(viewMoved: true);
         _scaled |= scale < 1f;

@@ -43,13 +43,11 @@ public sealed class DynamicResolutionWindowTests(ITestOutputHelper output)
         var full = Play("0", frames);
         var forced = Play("force", frames);
 
-        int differing = 0;
-        for (int i = 0; i < full.Rgb.Length; i++) differing += Math.Abs(full.Rgb[i] - forced.Rgb[i]) > 8 ? 1 : 0;
-        output.WriteLine($"frames drawn smaller: {forced.Scaled} of {frames}; channels differing by more than 8 levels: {differing}");
+        int differing = full.Rgb.Zip(forced.Rgb).Count(p => p.First != p.Second);
+        output.WriteLine($"frames drawn smaller: {forced.Scaled} of {frames}; channels that differ: {differing}");
         Assert.InRange(forced.Scaled, 60, 80);
-        // The room's cached image starts a frame later after a smaller travelling image (its size differs), which
-        // may move a rounding by a level or two; a smaller resting image would differ along every edge.
-        Assert.True(differing < 20, $"{differing} channels differ between the resting pictures");
+        // The room's cached image and the glass's are drawn in the same frames as without scaling, at full size.
+        Assert.True(differing == 0, $"{differing} channels differ between the resting pictures");
     }
 
     // Columns of the picture that equal the column to their left in every row.
