@@ -12,6 +12,7 @@ public sealed class DynamicResolutionTests
         { "late travelling frames step down", null, "T40*3", 0.75f },
         { "a window not yet full waits", null, "T40*2", 1f },
         { "most of a window late is late", null, "T12 T40*2", 0.75f },
+        { "two late frames in a row after a quick stretch", null, "T12*11 T40*2", 0.75f },
         { "still late, the next step", null, "T40*6", 0.6f },
         { "the smallest step is the floor", null, "T40*40", 0.6f },
         { "resting frames are not measured, however slow", null, "R40*50", 1f },
