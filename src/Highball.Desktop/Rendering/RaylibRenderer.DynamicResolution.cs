@@ -10,11 +10,11 @@ public sealed partial class RaylibRenderer
     private readonly Dictionary<EngineCamera, LayerView> _lastViews = new(ReferenceEqualityComparer.Instance);
     private long _lastRenderStart;
     private bool _travelled;
-    private bool _scaled;
+    private bool _scaledThisFrame;
 
     /// <summary>
     /// Whether a travelling camera's image may be drawn smaller while frames run late (from
-    /// <c>HIGHBALL_DYNAMIC_RESOLUTION</c>: "0" off, "force" always one step smaller, else automatic).
+    /// <c>HIGHBALL_DYNAMIC_RESOLUTION</c>: "0" off, "force" every travelling view one step smaller, else automatic).
     /// </summary>
     public DynamicResolutionMode ResolutionMode
     {
@@ -42,12 +42,12 @@ public sealed partial class RaylibRenderer
 
         _lastRenderStart = now;
         _travelled = false;
-        _scaled = false;
+        _scaledThisFrame = false;
     }
 
     private void EndResolutionFrame()
     {
-        if (_scaled) ScaledFrames++;
+        if (_scaledThisFrame) ScaledFrames++;
         List<EngineCamera>? gone = null;
         foreach (var camera in _lastViews.Keys)
         {
@@ -64,14 +64,14 @@ public sealed partial class RaylibRenderer
     // view is never taken for a travelling one.
     private float ImageScale(EngineCamera camera, SceneView view, float aspect, int w, int h)
     {
-        var now = new LayerView(view.Eye, view.Forward, view.Up, SceneSpace.Projection(camera, aspect), w, h, view.CullingMask, camera.ClearColor, 0);
+        var now = LayerViewOf(camera, view, aspect, w, h);
         bool differs = !_lastViews.TryGetValue(camera, out var before) || !LayerView.SamePicture(before, now);
         _lastViews[camera] = now;
-        bool travels = !(LayerRests(camera, view, aspect, w, h) ?? !differs);
+        bool travels = LayerRests(camera, view, aspect, w, h) is bool rests ? !rests : differs;
         if (!travels) return 1f;
         _travelled = true;
         float scale = _resolution.Scale(viewMoved: true);
-        _scaled |= scale < 1f;
+        _scaledThisFrame |= scale < 1f;
         return scale;
     }
 }

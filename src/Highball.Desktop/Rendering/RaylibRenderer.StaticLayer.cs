@@ -103,7 +103,8 @@ public sealed partial class RaylibRenderer
         Collect(scene, view);
         var margin = LayerMargin(w, h);
         bool smaller = w != viewW || h != viewH;
-        // A lens shift slides the picture over the layer, which is drawn unshifted and wider by the margin.
+        // A lens shift slides the picture over the layer, which is drawn unshifted and wider by the margin. A smaller
+        // image gets no layer either way, but the planner is told its view, for the next frame to be judged against.
         if (!StaticLayers || (!smaller && !view.Shift.Within(margin))) return null;
         if (!_staticLayers.TryGetValue(camera, out var layer)) _staticLayers[camera] = layer = new StaticLayer();
         var planner = layer.Planner;
