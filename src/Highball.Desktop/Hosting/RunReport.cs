@@ -74,6 +74,10 @@ public sealed record RunReport
     [JsonPropertyName("glass"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public IReadOnlyDictionary<string, object>? Glass { get; init; }
 
+    /// <summary>Frames in which a travelling camera's image was drawn smaller than the window while frames ran late; absent headless.</summary>
+    [JsonPropertyName("scaledFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? ScaledFrames { get; init; }
+
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);

@@ -75,6 +75,7 @@ public sealed class WindowHost : HostPlatform
     public override GameSession OpenSession(HostOptions options, LevelCatalog catalog, TextWriter error)
     {
         var renderer = _renderer = new RaylibRenderer(new Engine.Loop.LogicalScreen(), Path.Combine(AppContext.BaseDirectory, "Assets"));
+        renderer.ResolutionMode = DynamicResolutionChoice.For(renderer.ResolutionMode, options);
         var session = new GameSession(catalog, options.Level, new Pictures.GlassPictureRenderer(renderer), options.Seed, error, () => renderer.UploadsLastFrame,
             () => renderer.RenderMsLastFrame, options.DisabledComponents);
         _play = new WindowPlay(session, catalog, options, error);
@@ -159,6 +160,7 @@ public sealed class WindowHost : HostPlatform
             GlassOnePassFrames = _renderer?.SurfaceImageSinglePasses,
             GlassTouchUpFrames = _renderer?.SurfaceImageTouchUps,
             GlassCarriedFrames = _renderer?.SurfaceImageCarries,
+            ScaledFrames = _renderer?.ScaledFrames,
         };
     }
 

@@ -102,9 +102,10 @@ public sealed class RaylibGraphics : IGraphics
         else
         {
             int first = pass < 0 ? 0 : pass, last = pass < 0 ? program.Passes.Count - 1 : pass;
+            bool resampled = source.Width != destination.Width || source.Height != destination.Height;
             for (int p = first; p <= last; p++)
             {
-                var gpu = program.Passes[p];
+                var gpu = program.Pass(p, resampled);
                 Raylib.BeginShaderMode(gpu.Shader);
                 MaterialBinder.SetUniforms(gpu, program, material);
                 gpu.Set("_MainTex_TexelSize", new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));

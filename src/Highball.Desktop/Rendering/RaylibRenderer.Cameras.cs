@@ -137,16 +137,29 @@ public sealed partial class RaylibRenderer
             return;
         }
 
-        DrawCameraThroughEffects(scene, camera, view, rect, renderHeight);
+        // A smaller image keeps the viewport's aspect: the last pass stretches it over the viewport.
+        float scale = ImageScale(camera, view, aspect, w, h);
+        int sw = w, sh = h;
+        if (scale < 1f)
+        {
+            sw = Math.Max(1, (int)MathF.Round(w * scale));
+            sh = Math.Max(1, (int)MathF.Round(h * scale));
+            shift = SceneSpace.PixelShift(camera, sw, sh);
+            view = view with { Projection = SceneSpace.Projection(camera, aspect, sh, shift), Shift = shift };
+        }
+
+        DrawCameraThroughEffects(scene, camera, view, rect, renderHeight, sw, sh);
     }
 
-    private void DrawCameraThroughEffects(Scene scene, EngineCamera camera, SceneView view, UIRect rect, int renderHeight)
+    // The scene is drawn into an image of sw × sh, the viewport's size unless a travelling view is drawn smaller;
+    // then every effect but a last one that writes the screen works at that size.
+    private void DrawCameraThroughEffects(Scene scene, EngineCamera camera, SceneView view, UIRect rect, int renderHeight, int sw, int sh)
     {
         int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
         int live = _graphics.LiveTemporaries;
-        var source = _graphics.GetTemporary(w, h, 24);
+        var source = _graphics.GetTemporary(sw, sh, 24);
         bool scissor = SuspendScissor();
-        var layer = PrepareStaticLayer(scene, camera, view, rect.Width / rect.Height, w, h);
+        var layer = PrepareStaticLayer(scene, camera, view, rect.Width / rect.Height, sw, sh, w, h);
         var target = Targets.Get(source);
         Raylib.BeginTextureMode(target);
         if (layer is { } l) CompositeStaticLayer(l, target, view.Shift);
@@ -160,7 +173,7 @@ public sealed partial class RaylibRenderer
         int renderWidth = Raylib.GetRenderWidth();
         bool direct = (int)MathF.Round(rect.X) == 0 && (int)MathF.Round(rect.Y) == 0 && w == renderWidth && h == renderHeight;
         int lastEffect = _effects.Count - 1;
-        source = ImageEffectChain.Run(scene, _graphics, _effects, source, i => direct && i == lastEffect ? Targets.Screen(w, h) : _graphics.GetTemporary(w, h, 24));
+        source = ImageEffectChain.Run(scene, _graphics, _effects, source, i => direct && i == lastEffect ? Targets.Screen(w, h) : _graphics.GetTemporary(sw, sh, 24));
 
         GpuProfile.Mark("image effects");
         ResumeScissor(scissor);

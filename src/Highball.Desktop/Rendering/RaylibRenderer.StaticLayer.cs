@@ -95,17 +95,22 @@ public sealed partial class RaylibRenderer
     }
 
     // Collects the camera's draws and, when a layer applies, takes its members out of the opaque list (redrawing
-    // the layer first if it must). Returns the layer to copy in, or null to draw everything as usual.
-    private RenderTexture2D? PrepareStaticLayer(Scene scene, EngineCamera camera, SceneView view, float aspect, int w, int h)
+    // the layer first if it must). Returns the layer to copy in, or null to draw everything as usual. The view is
+    // judged at the viewport's size (viewW × viewH) even when the image is drawn smaller (w × h): an image is drawn
+    // smaller only when the planner takes the view for a new one, so that frame gets no layer, and the next frame
+    // at rest is still (the layer is drawn at full size) as if the image had been drawn full size.
+    private RenderTexture2D? PrepareStaticLayer(Scene scene, EngineCamera camera, SceneView view, float aspect, int w, int h, int viewW, int viewH)
     {
         _composites.Clear();
         Collect(scene, view);
         var margin = LayerMargin(w, h);
-        // A lens shift slides the picture over the layer, which is drawn unshifted and wider by the margin.
-        if (!StaticLayers || !view.Shift.Within(margin)) return null;
+        bool smaller = w != viewW || h != viewH;
+        // A lens shift slides the picture over the layer, which is drawn unshifted and wider by the margin. A smaller
+        // image gets no layer either way, but the planner is told its view, for the next frame to be judged against.
+        if (!StaticLayers || (!smaller && !view.Shift.Within(margin))) return null;
         if (!_staticLayers.TryGetValue(camera, out var layer)) _staticLayers[camera] = layer = new StaticLayer();
         var planner = layer.Planner;
-        planner.BeginFrame(new LayerView(view.Eye, view.Forward, view.Up, SceneSpace.Projection(camera, aspect), w, h, view.CullingMask, camera.ClearColor, _lightsVersion));
+        planner.BeginFrame(LayerViewOf(camera, view, aspect, viewW, viewH));
         foreach (var item in _opaque)
         {
             if (Cacheable(item, out var state)) planner.Observe((item.Owner!, item.Slot), state);
@@ -165,6 +170,14 @@ public sealed partial class RaylibRenderer
         var target = layer.Target.Texture;
         layer.Changes.Record(layer.Planner.Redraws, _members, static s => ViewFrustum.WorldSphere(s.Gpu.Source!.Bounds, s.World), imageView, target.Width, target.Height);
     }
+
+    private LayerView LayerViewOf(EngineCamera camera, SceneView view, float aspect, int w, int h) =>
+        new(view.Eye, view.Forward, view.Up, SceneSpace.Projection(camera, aspect), w, h, view.CullingMask, camera.ClearColor, _lightsVersion);
+
+    // Whether the camera's layer takes this frame's view for the one its rest began with; null while the camera has
+    // no layer to ask.
+    private bool? LayerRests(EngineCamera camera, SceneView view, float aspect, int w, int h) =>
+        StaticLayers && _staticLayers.TryGetValue(camera, out var layer) ? layer.Planner.Rests(LayerViewOf(camera, view, aspect, w, h)) : null;
 
     // Only plain meshes with plain textures: a render texture or cube map sampled by a material changes without the
     // material knowing, and a skinned mesh is rewritten every frame.

@@ -77,6 +77,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         UploadsLastFrame = 0;
         MeshDrawsLastFrame = 0;
         bool firstFrame = BeginScene(scene);
+        BeginResolutionFrame(firstFrame);
         Textures.BeginFrame();
         _graphics.BeginFrame();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
@@ -106,6 +107,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         GpuProfile.Mark("cameras");
         DrawUi(scene, viewport, height);
         GpuProfile.Mark("ui");
+        EndResolutionFrame();
         Rlgl.DisableScissorTest();
         _scissorOn = false;
         Rlgl.Viewport(0, 0, width, height);

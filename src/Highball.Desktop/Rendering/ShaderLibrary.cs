@@ -130,14 +130,19 @@ public sealed class ShaderLibrary : IDisposable
 
         string blur = Read("bloom_blur.fs");
         ShaderSampler[] bloomSamplers = [new("_MainTex"), new("_Bloom", SamplerFallback.Black)];
+        string composite = Read("bloom_composite.fs");
         Add(new ShaderProgram(Bloom,
         [
             new GpuShader(Bloom + "#0", blitVs, Read("bloom_threshold.fs"), mainTex),
             new GpuShader(Bloom + "#1", blitVs, blur.Replace("BLUR_AXIS", "vec2(1.0, 0.0)"), mainTex),
             new GpuShader(Bloom + "#2", blitVs, blur.Replace("BLUR_AXIS", "vec2(0.0, 1.0)"), mainTex),
-            new GpuShader(Bloom + "#3", blitVs, Read("bloom_composite.fs"), bloomSamplers),
+            new GpuShader(Bloom + "#3", blitVs, composite, bloomSamplers),
         ],
-        [Float("_LuminanceThreshold", 0.6f), Float("_PrefilterRadius", 1.5f), Float("_BlurSize", 1f), Float("_BloomIntensity", 0.8f)]));
+        [Float("_LuminanceThreshold", 0.6f), Float("_PrefilterRadius", 1.5f), Float("_BlurSize", 1f), Float("_BloomIntensity", 0.8f)])
+        {
+            // A camera image drawn smaller than the screen is brought to its size by the glow's last pass.
+            ResamplingPasses = [null, null, null, new GpuShader(Bloom + "#3 resampled", blitVs, WithDefine(composite, "SOURCE_FILTERED"), bloomSamplers)],
+        });
         CopyProgram = Add(new ShaderProgram(Copy, [new GpuShader(Copy, blitVs, Read("copy.fs"), mainTex)], []));
     }
 

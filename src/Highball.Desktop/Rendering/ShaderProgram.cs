@@ -20,11 +20,22 @@ public sealed class ShaderProgram(string name, GpuShader[] passes, IReadOnlyList
     /// </summary>
     public bool Transparent { get; init; }
 
+    /// <summary>
+    /// Per pass, a build that reads its source filtered, for a blit whose source is not the size of its destination;
+    /// null (or past the end) where the pass's own build does that already.
+    /// </summary>
+    public IReadOnlyList<GpuShader?> ResamplingPasses { get; init; } = [];
+
+    /// <summary>The build of <paramref name="pass"/> for a source of <paramref name="resampled"/> size.</summary>
+    public GpuShader Pass(int pass, bool resampled) =>
+        (resampled && pass < ResamplingPasses.Count ? ResamplingPasses[pass] : null) ?? Passes[pass];
+
     /// <summary>Drawn without face culling (the liquid shows its inside as its surface).</summary>
     public bool TwoSided { get; init; }
 
     public void Dispose()
     {
         foreach (var p in Passes) p.Dispose();
+        foreach (var p in ResamplingPasses) p?.Dispose();
     }
 }

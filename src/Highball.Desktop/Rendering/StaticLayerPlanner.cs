@@ -53,12 +53,15 @@ public sealed class StaticLayerPlanner<TView, TState>
     {
         _frame++;
         // Against the view the rest began with, not the last frame's: a slow drift must not add up unseen.
-        _still = _hasView && _sameView(_view, view);
+        _still = Rests(view);
         _hasView = true;
         if (_still) return;
         _view = view;
         DropLayer();
     }
+
+    /// <summary>Whether <see cref="BeginFrame"/> would take <paramref name="view"/> for the view the rest began with (no layer without it).</summary>
+    public bool Rests(TView view) => _hasView && _sameView(_view, view);
 
     /// <summary>A draw that could be cached, named from frame to frame by its owner (a renderer) and material slot.</summary>
     public void Observe((object Owner, int Slot) key, TState state)

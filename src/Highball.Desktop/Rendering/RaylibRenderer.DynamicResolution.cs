@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Highball.Engine.Rendering;
+using EngineCamera = Highball.Engine.Rendering.Camera;
+
+namespace Highball.Desktop.Rendering;
+
+public sealed partial class RaylibRenderer
+{
+    private readonly DynamicResolution _resolution = new(DynamicResolution.ModeFrom(Environment.GetEnvironmentVariable("HIGHBALL_DYNAMIC_RESOLUTION")));
+    private readonly Dictionary<EngineCamera, LayerView> _lastViews = new(ReferenceEqualityComparer.Instance);
+    private long _lastRenderStart;
+    private bool _travelled;
+    private bool _scaledThisFrame;
+
+    /// <summary>
+    /// Whether a travelling camera's image may be drawn smaller while frames run late (from
+    /// <c>HIGHBALL_DYNAMIC_RESOLUTION</c>: "0" off, "force" every travelling view one step smaller, else automatic).
+    /// </summary>
+    public DynamicResolutionMode ResolutionMode
+    {
+        get => _resolution.Mode;
+        set => _resolution.Mode = value;
+    }
+
+    /// <summary>Frames in which a camera's image was drawn smaller than its viewport.</summary>
+    public int ScaledFrames { get; private set; }
+
+    // Measures the frame before, start to start, so the swap and the game's update count too; a new scene starts
+    // again at full size, its first frame (shaders, uploads) unmeasured.
+    private void BeginResolutionFrame(bool newScene)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (newScene)
+        {
+            _resolution.Reset();
+            _lastViews.Clear();
+        }
+        else if (_lastRenderStart != 0)
+        {
+            _resolution.Observe(Stopwatch.GetElapsedTime(_lastRenderStart, now).TotalMilliseconds, _travelled);
+        }
+
+        _lastRenderStart = now;
+        _travelled = false;
+        _scaledThisFrame = false;
+    }
+
+    private void EndResolutionFrame()
+    {
+        if (_scaledThisFrame) ScaledFrames++;
+        List<EngineCamera>? gone = null;
+        foreach (var camera in _lastViews.Keys)
+        {
+            if (camera.IsDestroyed) (gone ??= []).Add(camera);
+        }
+
+        foreach (var camera in gone ?? []) _lastViews.Remove(camera);
+    }
+
+    // The fraction of each side to draw the camera's image at: below 1 only while its cached room cannot be used
+    // because the view travels, and the frames run late. The camera's layer decides what travels (see
+    // PrepareStaticLayer), so an image is never drawn smaller while the layer holds or in the frame it is drawn;
+    // without a layer, a view that differs from the frame before travels. Either way at full size, so a resting
+    // view is never taken for a travelling one.
+    private float ImageScale(EngineCamera camera, SceneView view, float aspect, int w, int h)
+    {
+        var now = LayerViewOf(camera, view, aspect, w, h);
+        bool differs = !_lastViews.TryGetValue(camera, out var before) || !LayerView.SamePicture(before, now);
+        _lastViews[camera] = now;
+        bool travels = LayerRests(camera, view, aspect, w, h) is bool rests ? !rests : differs;
+        if (!travels) return 1f;
+        _travelled = true;
+        float scale = _resolution.Scale(viewMoved: true);
+        _scaledThisFrame |= scale < 1f;
+        return scale;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Highball.Content.Levels;
+using Xunit.Abstractions;
+
+namespace Highball.Desktop.Tests.Window;
+
+/// <summary>
+/// A travelling camera's image drawn smaller and brought to the window's size filtered looks like the one drawn
+/// full size; a resting camera is drawn full size whatever the switch says. Scaling is forced so both runs draw
+/// the same frames (the clock-driven choice would not repeat).
+/// </summary>
+public sealed class DynamicResolutionWindowTests(ITestOutputHelper output)
+{
+    private const int Width = 540, Height = 960;
+
+    [SkippableFact]
+    public void ATravellingFrameDrawnSmaller_LooksLikeTheFullSizeOne_WithoutBlocks()
+    {
+        Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
+        // The decorating level's intro: the camera travels towards the glass in every one of these frames.
+        const int frames = 40;
+        var full = Play("0", frames);
+        var scaled = Play("force", frames);
+
+        Assert.Equal((0, frames), (full.Scaled, scaled.Scaled));
+        Assert.Equal(full.Rgb.Length, scaled.Rgb.Length);
+        double meanDifference = full.Rgb.Zip(scaled.Rgb, (a, b) => Math.Abs(a - b)).Average();
+        int fullRepeats = RepeatedColumns(full.Rgb), scaledRepeats = RepeatedColumns(scaled.Rgb);
+        output.WriteLine($"mean difference {meanDifference:0.00} levels; columns repeating the one before: {scaledRepeats} scaled, {fullRepeats} full size");
+        // Softer edges differ by a few levels on average; a picture shifted, stretched wrong or drawn in one corner
+        // differs by tens.
+        Assert.True(meanDifference < 4, $"the scaled picture differs by {meanDifference:0.00} levels on average");
+        // An image enlarged texel for texel repeats every fourth column whole (a hundred and more at this size).
+        Assert.True(scaledRepeats <= fullRepeats + 10, $"{scaledRepeats} columns repeat the one before them (full size: {fullRepeats})");
+    }
+
+    [SkippableFact]
+    public void ARestingFrame_IsDrawnFullSize_EvenWithScalingForced()
+    {
+        Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
+        // The intro's travel (73 frames), then the camera rests long enough for the cached room to be in use.
+        const int frames = 130;
+        var full = Play("0", frames);
+        var forced = Play("force", frames);
+
+        int differing = full.Rgb.Zip(forced.Rgb).Count(p => p.First != p.Second);
+        output.WriteLine($"frames drawn smaller: {forced.Scaled} of {frames}; channels that differ: {differing}");
+        Assert.InRange(forced.Scaled, 60, 80);
+        // The room's cached image and the glass's are drawn in the same frames as without scaling, at full size.
+        Assert.True(differing == 0, $"{differing} channels differ between the resting pictures");
+    }
+
+    // Columns of the picture that equal the column to their left in every row.
+    private static int RepeatedColumns(byte[] rgb)
+    {
+        int repeats = 0;
+        for (int x = 1; x < Width; x++)
+        {
+            bool same = true;
+            for (int y = 0; y < Height && same; y++)
+            {
+                int at = (y * Width + x) * 3;
+                same = rgb[at] == rgb[at - 3] && rgb[at + 1] == rgb[at - 2] && rgb[at + 2] == rgb[at - 1];
+            }
+
+            if (same) repeats++;
+        }
+
+        return repeats;
+    }
+
+    private static (byte[] Rgb, int Scaled) Play(string mode, int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("highball-resolution-").FullName;
+        try
+        {
+            string png = Path.Combine(dir, "shot.png"), report = Path.Combine(dir, "report.json");
+            var environment = new Dictionary<string, string> { ["HIGHBALL_DYNAMIC_RESOLUTION"] = mode };
+            (int Code, string Out, string Err) result = default;
+            for (int attempt = 0; attempt < 3 && !File.Exists(png); attempt++)
+            {
+                result = ShowcaseRuns.Run(ShowcaseRuns.Xvfb!, ["-a", "-n", Random.Shared.Next(5000, 9000).ToString(), "-s", "-screen 0 1024x768x24",
+                    "dotnet", ShowcaseRuns.App, "--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(),
+                    "--fixed-dt", "0.0166667", "--uncapped", "--window", $"{Width}x{Height}", "--screenshot", png, "--report", report], environment: environment);
+            }
+
+            Assert.True(result.Code == 0, result.Out + result.Err);
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
+            Assert.Equal((Width, Height), (image.Width, image.Height));
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            return (image.Data, doc.RootElement.GetProperty("scaledFrames").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
