@@ -33,8 +33,8 @@ public sealed partial class RaylibRenderer
     private void PrepareSurfaceImages(Scene scene, StaticLayer layer, SceneView wide, ViewFrustum imageView, bool holds, bool roomRedrawn = false)
     {
         var tracker = layer.Surfaces;
-        // A resting glass's images are drawn again over each new drawing of the room, so that they can go back in one
-        // pass.
+        // Over each new drawing of the room a glass's images are carried onto it or drawn again, so that they can go
+        // back in one pass.
         tracker.BeginFrame(holds, layer.Planner.Redraws, mayDraw: !roomRedrawn);
         _clear.Clear();
         PackGlass(_transparent);
@@ -144,8 +144,7 @@ public sealed partial class RaylibRenderer
         images.Ensure(w, h, SurfaceImages.RenderbufferDepthFormat(room.Depth.Id));
         images.HasRoomDepth = true;
         // Only round the glass: what lies outside its box is left as it is and never goes back (the bands hold none of it).
-        var (centre, radius) = ViewFrustum.WorldSphere(item.Gpu.Source!.Bounds, item.World);
-        var box = RoomChanges<LayerDraw>.ImageBox(imageView, centre, radius, w, h) ?? (0, 0, 0, 0);
+        var box = GlassBox(imageView, item, w, h) ?? (0, 0, 0, 0);
         for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
         {
             ShadeIntoImage(scene, wide, item, images, room, surface, box, findBands: true);
@@ -176,13 +175,19 @@ public sealed partial class RaylibRenderer
     // the glass, which its images drawn again, on a frame that does not also draw the room, cost no more.
     private static (int X0, int Y0, int X1, int Y1)? CarryBox(ViewFrustum imageView, DrawItem item, SurfaceImages images, StaticLayer layer)
     {
-        var (centre, radius) = ViewFrustum.WorldSphere(item.Gpu.Source!.Bounds, item.World);
-        if (RoomChanges<LayerDraw>.ImageBox(imageView, centre, radius, images.Width, images.Height) is not { } glass) return (0, 0, 0, 0);
+        if (GlassBox(imageView, item, images.Width, images.Height) is not { } glass) return (0, 0, 0, 0);
         if (layer.Changes.Box is not { } change) return (0, 0, 0, 0);
         var box = (X0: Math.Max(change.X0, glass.X0), Y0: Math.Max(change.Y0, glass.Y0), X1: Math.Min(change.X1, glass.X1), Y1: Math.Min(change.Y1, glass.Y1));
         if (box.X1 <= box.X0 || box.Y1 <= box.Y0) return (0, 0, 0, 0);
         long area = (long)(box.X1 - box.X0) * (box.Y1 - box.Y0), whole = (long)(glass.X1 - glass.X0) * (glass.Y1 - glass.Y0);
         return area * 2 > whole ? null : box;
+    }
+
+    // The pixels of images w × h that hold all of the glass; null when it lies outside them.
+    private static (int X0, int Y0, int X1, int Y1)? GlassBox(ViewFrustum imageView, DrawItem item, int w, int h)
+    {
+        var (centre, radius) = ViewFrustum.WorldSphere(item.Gpu.Source!.Bounds, item.World);
+        return RoomChanges<LayerDraw>.ImageBox(imageView, centre, radius, w, h);
     }
 
     // The glass's images onto the room's new drawing: shaded again within the box (none when it is empty); the rest
