@@ -57,6 +57,8 @@ public sealed partial class RaylibRenderer
             if (decision == SurfaceImageDecision.None) continue;
             if (images is null) layer.Images[key] = images = new SurfaceImages();
             if (decision == SurfaceImageDecision.Draw) DrawSurfaceImages(scene, wide, imageView, item, state, images, layer);
+            // Not in a frame that draws the room again either.
+            else if (images.OutsidePending && !roomRedrawn) DrawOutsideImage(scene, wide, imageView, item, images, layer);
             if (decision == SurfaceImageDecision.TouchUp) TouchUpSurfaceImages(scene, wide, item, pack!, images, layer);
             _composites[key] = images;
         }
@@ -106,7 +108,7 @@ public sealed partial class RaylibRenderer
         foreach (var images in _composites.Values)
         {
             // Put back without a depth test, the images must have been drawn over this very room.
-            if (!images.HasRoomDepth || images.RoomRedraws != roomRedraws || images.Box is not { } g) continue;
+            if (!images.HasRoomDepth || images.OutsidePending || images.RoomRedraws != roomRedraws || images.Box is not { } g) continue;
             bool clear = true;
             foreach (var (x0, y0, x1, y1) in _movingBoxes)
             {
@@ -143,13 +145,21 @@ public sealed partial class RaylibRenderer
 
         images.Ensure(w, h, SurfaceImages.RenderbufferDepthFormat(room.Depth.Id));
         images.HasRoomDepth = true;
-        // Only round the glass: what lies outside its box is left as it is and never goes back (the bands hold none of it).
-        var box = GlassBox(imageView, item, w, h) ?? (0, 0, 0, 0);
-        for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
-        {
-            ShadeIntoImage(scene, wide, item, images, room, surface, box, findBands: true);
-        }
+        // The far wall's image now, the outside one on the next frame: drawing both in one frame, the first at rest,
+        // made it the slowest of its stage.
+        ShadeIntoImage(scene, wide, item, images, room, SurfaceImages.Inside, GlassBox(imageView, item, w, h) ?? (0, 0, 0, 0), findBands: true);
+        images.OutsidePending = true;
+        GpuProfile.Mark("surface images");
+    }
 
+    // The outside surfaces' image, the frame after the far wall's: what the glass's textures changed since goes in
+    // with it, and only the far wall's image needs touching up for that.
+    private void DrawOutsideImage(Scene scene, SceneView wide, ViewFrustum imageView, DrawItem item, SurfaceImages images, StaticLayer layer)
+    {
+        var room = layer.Target;
+        // Only round the glass: what lies outside its box is left as it is and never goes back (the bands hold none of it).
+        ShadeIntoImage(scene, wide, item, images, room, SurfaceImages.Outside, GlassBox(imageView, item, images.Width, images.Height) ?? (0, 0, 0, 0), findBands: true);
+        images.OutsidePending = false;
         GpuProfile.Mark("surface images");
     }
 
@@ -264,6 +274,12 @@ public sealed partial class RaylibRenderer
     private bool CompositeSurfaceImages(DrawItem item, PixelOffset shift)
     {
         if (item.Owner is null || !_composites.TryGetValue((item.Owner, item.Slot), out var images)) return false;
+        if (images.OutsidePending)
+        {
+            DrawOutsideThenFarWall(item, images, shift);
+            return true;
+        }
+
         bool clear = _clear.Contains(images);
         var gpu = BeginPutBack(clear ? Programs.BothSurfacesImageProgram : Programs.SurfaceImageProgram, images, shift);
         if (clear)
@@ -283,6 +299,23 @@ public sealed partial class RaylibRenderer
         SurfaceImageDraws++;
         if (clear) SurfaceImageSinglePasses++;
         return true;
+    }
+
+    // A glass whose outside image is not drawn yet: its outside surfaces shaded as usual (the surfaces build, split
+    // off by its clip distance), then its far wall's inside from the image, in the order one draw of both would
+    // blend them.
+    private void DrawOutsideThenFarWall(DrawItem item, SurfaceImages images, PixelOffset shift)
+    {
+        var program = Programs.PackedGlassSurfacesProgram;
+        BuildFor(program).Main.Set("_SurfaceOutside", 1f);
+        GlNative.glEnable(GlNative.ClipDistance0);
+        DrawWith(item, program);
+        Rlgl.DrawRenderBatchActive();
+        GlNative.glDisable(GlNative.ClipDistance0);
+
+        var gpu = BeginPutBack(Programs.SurfaceImageProgram, images, shift);
+        PutBackWithDepth(gpu, images, SurfaceImages.Inside, shift);
+        EndPutBack();
     }
 
     // Premultiplied blending (the images were drawn over transparent black with the picture's blend) and the

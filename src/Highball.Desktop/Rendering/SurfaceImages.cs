@@ -50,6 +50,12 @@ internal sealed unsafe class SurfaceImages : IDisposable
     /// <summary>The draw's state without its textures when the images were drawn: where the glass stood, what it was.</summary>
     public object? Shape { get; set; }
 
+    /// <summary>
+    /// Whether only the far wall's image is drawn so far: the outside one follows on the next frame, so that no
+    /// frame pays for both (the outside surfaces are shaded as usual meanwhile).
+    /// </summary>
+    public bool OutsidePending { get; set; }
+
     /// <summary>Whether the images were drawn over the room's depth, so that what rests in front of the glass hides it in them.</summary>
     public bool HasRoomDepth { get; set; }
 

@@ -21,6 +21,9 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         // the brush's strokes while the stirring stick's ring twirls inside it, in front of the far wall and behind
         // the near one: the glass's images go back in two passes, showing it through the one and hiding the other.
         { "the ring inside the resting glass", 432, "two passes" },
+        // The glitter stage's first frame at rest after the glide back from the sink: the far wall's image is drawn,
+        // the outside one waits for the next frame, and the outside surfaces are shaded as usual over it meanwhile.
+        { "the glass at rest again, its far wall from its image", 1024, "two passes" },
         // The sticker stage: nothing moves near the glass, whose images go back in one pass; glitter rests on it and
         // in it, and hides what lies behind it only as the room's depth says.
         { "the resting glass with nothing moving near", 1300, "one pass" },
