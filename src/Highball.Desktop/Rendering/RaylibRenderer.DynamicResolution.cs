@@ -67,7 +67,7 @@ public sealed partial class RaylibRenderer
         var now = LayerViewOf(camera, view, aspect, w, h);
         bool differs = !_lastViews.TryGetValue(camera, out var before) || !LayerView.SamePicture(before, now);
         _lastViews[camera] = now;
-        bool travels = LayerRests(camera, view, aspect, w, h) is bool rests ? !rests : differs;
+        bool travels = LayerRests(camera, now) is bool rests ? !rests : differs;
         if (!travels) return 1f;
         _travelled = true;
         float scale = _resolution.Scale(viewMoved: true);

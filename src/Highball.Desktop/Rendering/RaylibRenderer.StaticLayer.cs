@@ -154,7 +154,7 @@ public sealed partial class RaylibRenderer
         _compositeWidth = w;
         _compositeHeight = h;
         PrepareSurfaceImages(scene, layer, wide, imageView, holds: true, roomRedrawn: decision == StaticLayerDecision.Redraw);
-        if (_composites.Count > 0) FindClearComposites(ViewFrustum.Unshifted(camera, aspect), margin, w, h, planner.Redraws);
+        if (_composites.Count > 0) FindClearComposites(imageView, layer.Target.Texture.Width, layer.Target.Texture.Height, planner.Redraws);
         return layer.Target;
     }
 
@@ -176,8 +176,8 @@ public sealed partial class RaylibRenderer
 
     // Whether the camera's layer takes this frame's view for the one its rest began with; null while the camera has
     // no layer to ask.
-    private bool? LayerRests(EngineCamera camera, SceneView view, float aspect, int w, int h) =>
-        StaticLayers && _staticLayers.TryGetValue(camera, out var layer) ? layer.Planner.Rests(LayerViewOf(camera, view, aspect, w, h)) : null;
+    private bool? LayerRests(EngineCamera camera, LayerView view) =>
+        StaticLayers && _staticLayers.TryGetValue(camera, out var layer) ? layer.Planner.Rests(view) : null;
 
     // Only plain meshes with plain textures: a render texture or cube map sampled by a material changes without the
     // material knowing, and a skinned mesh is rewritten every frame.

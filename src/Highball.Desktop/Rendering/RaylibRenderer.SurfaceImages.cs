@@ -11,7 +11,7 @@ public sealed partial class RaylibRenderer
     // those in _clear have nothing drawn this frame near them and go back in one pass.
     private readonly Dictionary<(object Owner, int Slot), SurfaceImages> _composites = new(StaticLayerKeyComparer.Instance);
     private readonly HashSet<SurfaceImages> _clear = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(float X0, float Y0, float X1, float Y1)> _movingBoxes = [];
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _movingBoxes = [];
     private int _compositeWidth;
     private int _compositeHeight;
 
@@ -89,20 +89,17 @@ public sealed partial class RaylibRenderer
         item.Material is { } material && _glassPacks.TryGetValue(material, out var pack) && pack.Colour is not null ? pack : null;
 
     // Which images nothing drawn this frame comes near: the opaque draws left out of the room (what moves) are
-    // drawn before the see-through ones, so one whose box on the picture misses a glass's cannot stand in front of
-    // it, behind it or inside it. A draw of unknown extent (skinned, no source mesh, reaching the eye) may be anywhere:
-    // then every glass goes back in two passes.
-    private void FindClearComposites(ViewFrustum view, PixelOffset margin, int w, int h, int roomRedraws)
+    // drawn before the see-through ones, so one whose box on the images misses a glass's cannot stand in front of
+    // it, behind it or inside it. A draw of unknown extent (skinned, no source mesh) may be anywhere: then every
+    // glass goes back in two passes. imageView spans the images, w × h pixels.
+    private void FindClearComposites(ViewFrustum imageView, int w, int h, int roomRedraws)
     {
         _movingBoxes.Clear();
         foreach (var item in _opaque)
         {
             if (item.Owner is SkinnedMeshRenderer || item.Gpu.Source is not { } mesh) return;
             var (centre, radius) = ViewFrustum.WorldSphere(mesh.Bounds, item.World);
-            if (view.ScreenBox(centre, radius) is not { } b) return;
-            // From the view's window to the images' pixels: the images are the picture widened by the margin.
-            _movingBoxes.Add((margin.X + (b.X0 + 1f) * 0.5f * w, margin.Y + (b.Y0 + 1f) * 0.5f * h,
-                margin.X + (b.X1 + 1f) * 0.5f * w, margin.Y + (b.Y1 + 1f) * 0.5f * h));
+            if (imageView.PixelBox(centre, radius, w, h) is { } b) _movingBoxes.Add(b);
         }
 
         foreach (var images in _composites.Values)
@@ -147,19 +144,24 @@ public sealed partial class RaylibRenderer
         images.HasRoomDepth = true;
         // The far wall's image now, the outside one on the next frame: drawing both in one frame, the first at rest,
         // made it the slowest of its stage.
-        ShadeIntoImage(scene, wide, item, images, room, SurfaceImages.Inside, GlassBox(imageView, item, w, h) ?? (0, 0, 0, 0), findBands: true);
+        DrawWholeImage(scene, wide, imageView, item, images, layer, SurfaceImages.Inside);
         images.OutsidePending = true;
-        GpuProfile.Mark("surface images");
     }
 
     // The outside surfaces' image, the frame after the far wall's: what the glass's textures changed since goes in
     // with it, and only the far wall's image needs touching up for that.
     private void DrawOutsideImage(Scene scene, SceneView wide, ViewFrustum imageView, DrawItem item, SurfaceImages images, StaticLayer layer)
     {
-        var room = layer.Target;
-        // Only round the glass: what lies outside its box is left as it is and never goes back (the bands hold none of it).
-        ShadeIntoImage(scene, wide, item, images, room, SurfaceImages.Outside, GlassBox(imageView, item, images.Width, images.Height) ?? (0, 0, 0, 0), findBands: true);
+        DrawWholeImage(scene, wide, imageView, item, images, layer, SurfaceImages.Outside);
         images.OutsidePending = false;
+    }
+
+    // One image drawn anew, only round the glass: what lies outside its box is left as it is and never goes back
+    // (the bands hold none of it).
+    private void DrawWholeImage(Scene scene, SceneView wide, ViewFrustum imageView, DrawItem item, SurfaceImages images, StaticLayer layer, int surface)
+    {
+        var box = GlassBox(imageView, item, images.Width, images.Height) ?? (0, 0, 0, 0);
+        ShadeIntoImage(scene, wide, item, images, layer.Target, surface, box, findBands: true);
         GpuProfile.Mark("surface images");
     }
 
@@ -197,7 +199,7 @@ public sealed partial class RaylibRenderer
     private static (int X0, int Y0, int X1, int Y1)? GlassBox(ViewFrustum imageView, DrawItem item, int w, int h)
     {
         var (centre, radius) = ViewFrustum.WorldSphere(item.Gpu.Source!.Bounds, item.World);
-        return RoomChanges<LayerDraw>.ImageBox(imageView, centre, radius, w, h);
+        return imageView.PixelBox(centre, radius, w, h);
     }
 
     // The glass's images onto the room's new drawing: shaded again within the box (none when it is empty); the rest

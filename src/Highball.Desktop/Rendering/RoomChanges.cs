@@ -60,7 +60,7 @@ public sealed class RoomChanges<TState>
 
         void Take((Vector3 Centre, float Radius) s)
         {
-            if (ImageBox(view, s.Centre, s.Radius, width, height) is not { } b) return;
+            if (view.PixelBox(s.Centre, s.Radius, width, height) is not { } b) return;
             Box = Box is { } a ? (Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1)) : b;
         }
     }
@@ -73,20 +73,4 @@ public sealed class RoomChanges<TState>
         Since = -1;
         Box = null;
     }
-
-    /// <summary>
-    /// The pixels of an image <paramref name="width"/> × <paramref name="height"/> spanning <paramref name="view"/>'s
-    /// window that hold all of a sphere, with a pixel's slack; the whole image when the sphere reaches the near plane,
-    /// null when it falls outside the image.
-    /// </summary>
-    public static (int X0, int Y0, int X1, int Y1)? ImageBox(ViewFrustum view, Vector3 centre, float radius, int width, int height)
-    {
-        if (view.ScreenBox(centre, radius) is not { } b) return (0, 0, width, height);
-        int x0 = Pixel(MathF.Floor((b.X0 + 1f) * 0.5f * width) - 1f, width), x1 = Pixel(MathF.Ceiling((b.X1 + 1f) * 0.5f * width) + 1f, width);
-        int y0 = Pixel(MathF.Floor((b.Y0 + 1f) * 0.5f * height) - 1f, height), y1 = Pixel(MathF.Ceiling((b.Y1 + 1f) * 0.5f * height) + 1f, height);
-        return x1 <= x0 || y1 <= y0 ? null : (x0, y0, x1, y1);
-    }
-
-    // Clamped before the cast: a sphere just past the near plane projects far beyond any int.
-    private static int Pixel(float p, int size) => (int)Math.Clamp(p, 0f, size);
 }

@@ -64,6 +64,22 @@ public readonly record struct ViewFrustum(Vector3 Eye, Vector3 Forward, Vector3 
         return new Vector2(x / (z * HalfWidth), y / (z * HalfHeight));
     }
 
+    /// <summary>
+    /// The pixels of an image <paramref name="width"/> × <paramref name="height"/> spanning the view's window (x0, y0,
+    /// x1, y1: bottom-up rows, ends exclusive) that hold all of a sphere, with a pixel's slack; the whole image when
+    /// the sphere reaches the near plane, null when it falls outside the image.
+    /// </summary>
+    public (int X0, int Y0, int X1, int Y1)? PixelBox(Vector3 centre, float radius, int width, int height)
+    {
+        if (ScreenBox(centre, radius) is not { } b) return (0, 0, width, height);
+        int x0 = Pixel(MathF.Floor((b.X0 + 1f) * 0.5f * width) - 1f, width), x1 = Pixel(MathF.Ceiling((b.X1 + 1f) * 0.5f * width) + 1f, width);
+        int y0 = Pixel(MathF.Floor((b.Y0 + 1f) * 0.5f * height) - 1f, height), y1 = Pixel(MathF.Ceiling((b.Y1 + 1f) * 0.5f * height) + 1f, height);
+        return x1 <= x0 || y1 <= y0 ? null : (x0, y0, x1, y1);
+    }
+
+    // Clamped before the cast: a sphere just past the near plane projects far beyond any int.
+    private static int Pixel(float p, int size) => (int)Math.Clamp(p, 0f, size);
+
     /// <summary>This view made wider and higher by the given fractions of its half extents on each side.</summary>
     public ViewFrustum Widened(float width, float height) => this with { HalfWidth = HalfWidth * (1f + width), HalfHeight = HalfHeight * (1f + height) };
 

@@ -13,13 +13,8 @@ public sealed class DecoratingWindowTests(ITestOutputHelper output)
         Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
         var dir = Directory.CreateTempSubdirectory("highball-level0-").FullName;
         string png = Path.Combine(dir, "out.png"), report = Path.Combine(dir, "report.json");
-        (int Code, string Out, string Err) run = default;
-        for (int attempt = 0; attempt < 3 && !File.Exists(png); attempt++)
-        {
-            run = ShowcaseRuns.Run(ShowcaseRuns.Xvfb!, ["-a", "-n", Random.Shared.Next(5000, 9000).ToString(), "-s", "-screen 0 1024x768x24",
-                "dotnet", ShowcaseRuns.App, "--level", GameLevels.FullIndex.ToString(), "--frames", "120", "--fixed-dt", "0.0166667", "--window", "540x960",
-                "--screenshot", png, "--report", report]);
-        }
+        var run = ShowcaseRuns.PlayToScreenshot(png, ["--level", GameLevels.FullIndex.ToString(), "--frames", "120", "--fixed-dt", "0.0166667", "--window", "540x960",
+            "--report", report]);
 
         output.WriteLine(run.Out + run.Err);
         Assert.Equal(0, run.Code);
@@ -53,13 +48,8 @@ public sealed class DecoratingWindowTests(ITestOutputHelper output)
         Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
         var dir = Directory.CreateTempSubdirectory("highball-cleaning-").FullName;
         string png = Path.Combine(dir, "out.png");
-        (int Code, string Out, string Err) run = default;
-        for (int attempt = 0; attempt < 3 && !File.Exists(png); attempt++)
-        {
-            run = ShowcaseRuns.Run(ShowcaseRuns.Xvfb!, ["-a", "-n", Random.Shared.Next(5000, 9000).ToString(), "-s", "-screen 0 1024x768x24",
-                "dotnet", ShowcaseRuns.App, "--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", "600", "--fixed-dt", "0.0166667",
-                "--window", "540x960", "--screenshot", png]);
-        }
+        var run = ShowcaseRuns.PlayToScreenshot(png, ["--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", "600", "--fixed-dt", "0.0166667",
+            "--window", "540x960"]);
 
         output.WriteLine(run.Out + run.Err);
         Assert.Equal(0, run.Code);

@@ -76,13 +76,8 @@ public sealed class DynamicResolutionWindowTests(ITestOutputHelper output)
         {
             string png = Path.Combine(dir, "shot.png"), report = Path.Combine(dir, "report.json");
             var environment = new Dictionary<string, string> { ["HIGHBALL_DYNAMIC_RESOLUTION"] = mode };
-            (int Code, string Out, string Err) result = default;
-            for (int attempt = 0; attempt < 3 && !File.Exists(png); attempt++)
-            {
-                result = ShowcaseRuns.Run(ShowcaseRuns.Xvfb!, ["-a", "-n", Random.Shared.Next(5000, 9000).ToString(), "-s", "-screen 0 1024x768x24",
-                    "dotnet", ShowcaseRuns.App, "--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(),
-                    "--fixed-dt", "0.0166667", "--uncapped", "--window", $"{Width}x{Height}", "--screenshot", png, "--report", report], environment: environment);
-            }
+            var result = ShowcaseRuns.PlayToScreenshot(png, ["--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(),
+                "--fixed-dt", "0.0166667", "--uncapped", "--window", $"{Width}x{Height}", "--report", report], environment: environment);
 
             Assert.True(result.Code == 0, result.Out + result.Err);
             var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);

@@ -36,13 +36,8 @@ public sealed class EndingsWindowTests(ITestOutputHelper output) : IDisposable
     private Picture Shoot(int level, int frames)
     {
         string png = Path.Combine(_dir, $"level{level}.png");
-        (int Code, string Out, string Err) run = default;
-        for (int attempt = 0; attempt < 3 && !File.Exists(png); attempt++)
-        {
-            run = ShowcaseRuns.Run(ShowcaseRuns.Xvfb!, ["-a", "-n", Random.Shared.Next(5000, 9000).ToString(), "-s", "-screen 0 1024x1024x24",
-                "dotnet", ShowcaseRuns.App, "--level", level.ToString(), "--autoplay", "--uncapped", "--frames", frames.ToString(),
-                "--fixed-dt", "0.0166667", "--window", "540x960", "--screenshot", png], timeout: TimeSpan.FromMinutes(8));
-        }
+        var run = ShowcaseRuns.PlayToScreenshot(png, ["--level", level.ToString(), "--autoplay", "--uncapped", "--frames", frames.ToString(),
+            "--fixed-dt", "0.0166667", "--window", "540x960"], screen: "1024x1024x24", timeout: TimeSpan.FromMinutes(8));
 
         output.WriteLine($"level {level}: {run.Out}{run.Err}");
         Assert.Equal(0, run.Code);

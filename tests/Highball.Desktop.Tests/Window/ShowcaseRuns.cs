@@ -68,6 +68,24 @@ public sealed class ShowcaseRuns : IDisposable
         }
     }
 
+    /// <summary>
+    /// Plays the game (its arguments in <paramref name="game"/>) under a virtual X screen of <paramref name="screen"/>
+    /// until it writes its screenshot to <paramref name="png"/>: virtual X servers started back to back can race for
+    /// a display number, so a run that wrote none is tried again, three times in all. The last run's exit code and output.
+    /// </summary>
+    public static (int Code, string Out, string Err) PlayToScreenshot(string png, IEnumerable<string> game, string screen = "1024x768x24",
+        IReadOnlyDictionary<string, string>? environment = null, TimeSpan? timeout = null)
+    {
+        (int Code, string Out, string Err) run = default;
+        for (int attempt = 0; attempt < 3 && !File.Exists(png); attempt++)
+        {
+            run = Run(Xvfb!, ["-a", "-n", Random.Shared.Next(5000, 9000).ToString(), "-s", $"-screen 0 {screen}", "dotnet", App, .. game, "--screenshot", png],
+                timeout: timeout, environment: environment);
+        }
+
+        return run;
+    }
+
     public static (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, string? display = null, TimeSpan? timeout = null,
         IReadOnlyDictionary<string, string>? environment = null)
     {

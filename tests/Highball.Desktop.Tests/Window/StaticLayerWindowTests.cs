@@ -80,13 +80,7 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
     {
         string name = layer ? "cached" : "drawn", png = Path.Combine(dir, name + ".png"), report = Path.Combine(dir, name + ".json");
         var environment = new Dictionary<string, string> { ["HIGHBALL_STATIC_LAYER"] = layer ? "1" : "0" };
-        (int Code, string Out, string Err) result = default;
-        for (int attempt = 0; attempt < 3 && !File.Exists(png); attempt++)
-        {
-            result = ShowcaseRuns.Run(ShowcaseRuns.Xvfb!, ["-a", "-n", Random.Shared.Next(5000, 9000).ToString(), "-s", "-screen 0 1024x768x24",
-                "dotnet", ShowcaseRuns.App, .. run,
-                "--window", "540x960", "--screenshot", png, "--report", report], environment: environment);
-        }
+        var result = ShowcaseRuns.PlayToScreenshot(png, [.. run, "--window", "540x960", "--report", report], environment: environment);
 
         Assert.True(result.Code == 0, result.Out + result.Err);
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
