@@ -78,6 +78,10 @@ public sealed record RunReport
     [JsonPropertyName("scaledFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? ScaledFrames { get; init; }
 
+    /// <summary>Glows added over a copy of their picture where they light it, instead of in a pass over all of it; absent headless.</summary>
+    [JsonPropertyName("glowAddedFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? GlowAddedFrames { get; init; }
+
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);

@@ -161,6 +161,7 @@ public sealed class WindowHost : HostPlatform
             GlassTouchUpFrames = _renderer?.SurfaceImageTouchUps,
             GlassCarriedFrames = _renderer?.SurfaceImageCarries,
             ScaledFrames = _renderer?.ScaledFrames,
+            GlowAddedFrames = _renderer?.RaylibGraphics.GlowAdditions,
         };
     }
 

@@ -11,7 +11,11 @@ namespace Highball.Desktop.Rendering;
 internal static class GpuProfile
 {
     private static readonly Dictionary<string, (double Sum, int Count)> Sections = new(StringComparer.Ordinal);
+    private static readonly List<(string Section, double Ms)> Frame = [];
+    private static readonly double SlowFrameMs =
+        double.TryParse(Environment.GetEnvironmentVariable("HIGHBALL_GPU_PROFILE_SLOW_MS"), out double ms) ? ms : double.PositiveInfinity;
     private static long _last;
+    private static int _frames;
 
     [Conditional("GPU_PROFILE")]
     public static void Start()
@@ -19,6 +23,12 @@ internal static class GpuProfile
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         GlNative.glFinish();
         _last = Stopwatch.GetTimestamp();
+        // A slow frame's sections, one line, when HIGHBALL_GPU_PROFILE_SLOW_MS says what slow is.
+        double total = Frame.Sum(f => f.Ms);
+        if (total > SlowFrameMs)
+            Console.Error.WriteLine($"gpu frame {_frames}: {total:0.0} ms " + string.Join(", ", Frame.Select(f => $"{f.Section} {f.Ms:0.0}")));
+        Frame.Clear();
+        _frames++;
     }
 
     [Conditional("GPU_PROFILE")]
@@ -28,6 +38,7 @@ internal static class GpuProfile
         GlNative.glFinish();
         long now = Stopwatch.GetTimestamp();
         double ms = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+        Frame.Add((section, ms));
         Sections[section] = Sections.TryGetValue(section, out var s) ? (s.Sum + ms, s.Count + 1) : (ms, 1);
         _last = now;
     }

@@ -19,7 +19,22 @@ public sealed class RaylibGraphics : IGraphics
     private readonly RenderTexturePool _pool = new();
     private readonly List<(EngineCamera Camera, Cubemap Cubemap, CubemapFace Faces)> _cubeRequests = [];
 
+    // Past this share of its area lit, a glow costs less added in the one pass over the whole picture.
+    private const double MaxGlowShare = 0.6;
+
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _glowRects = [];
+    private uint[] _glowTexels = [];
+
     internal RaylibGraphics(RaylibRenderer renderer) => _renderer = renderer;
+
+    /// <summary>
+    /// Whether a glow is added over a copy of its picture where it lights it, instead of in a pass over the whole
+    /// picture; the switch <c>HIGHBALL_ADDED_GLOW=0</c> turns that off, for comparing the two.
+    /// </summary>
+    public bool AddedGlow { get; set; } = Environment.GetEnvironmentVariable("HIGHBALL_ADDED_GLOW") != "0";
+
+    /// <summary>How many glows were added over a copy of their picture.</summary>
+    public int GlowAdditions { get; private set; }
 
     /// <summary>Temporaries checked out and not yet given back.</summary>
     public int LiveTemporaries => _pool.Live;
@@ -88,6 +103,14 @@ public sealed class RaylibGraphics : IGraphics
         }
 
         bool scissor = _renderer.SuspendScissor();
+        if (program is not null && material is not null && TryAddGlow(source, destination, program, material, pass))
+        {
+            _renderer.ResumeScissor(scissor);
+            destination.MarkDrawn();
+            GpuProfile.Mark($"blit pass {pass} added {destination.Width}x{destination.Height}");
+            return;
+        }
+
         Raylib.BeginTextureMode(target);
         Rlgl.DisableColorBlend();
         if (program is null)
@@ -126,6 +149,50 @@ public sealed class RaylibGraphics : IGraphics
         Raylib.EndTextureMode();
         _renderer.ResumeScissor(scissor);
         destination.MarkDrawn();
+        GpuProfile.Mark($"blit pass {pass} {destination.Width}x{destination.Height}");
+    }
+
+    // A pass that adds a glow to a source of the screen's size: the source copied (the driver copies the buffer
+    // instead of shading a pass) and the glow added over the part it lights. False, with nothing drawn, when that does
+    // not apply or would not pay: the glow lights most of the picture, or the copy was refused.
+    private unsafe bool TryAddGlow(ITexture source, RenderTexture destination, ShaderProgram program, EngineMaterial material, int pass)
+    {
+        if (!AddedGlow || program.Glow is not { } glow || glow.Pass != pass || !_renderer.Targets.IsScreen(destination)) return false;
+        if (source is not RenderTexture from || from.Width != destination.Width || from.Height != destination.Height) return false;
+        if (material.GetTexture(glow.GlowSampler) is not RenderTexture glowImage || _renderer.Targets.IsScreen(glowImage)) return false;
+        var glowTarget = _renderer.Targets.Get(glowImage);
+        int gw = glowImage.Width, gh = glowImage.Height;
+        if (_glowTexels.Length < gw * gh) _glowTexels = new uint[gw * gh];
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, glowTarget.Id);
+        fixed (uint* texels = _glowTexels) GlNative.glReadPixels(0, 0, gw, gh, GlNative.Rgba, GlNative.UnsignedByte, texels);
+        Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, 0);
+        if (GlowTiles.Find(_glowTexels.AsSpan(0, gw * gh), gw, gh, _glowRects) > MaxGlowShare) return false;
+
+        var target = _renderer.Targets.Get(destination);
+        int w = destination.Width, h = destination.Height;
+        if (!RaylibRenderer.CopyBuffers(_renderer.Targets.Get(from), target, 0, 0, w, h, GlNative.ColorBufferBit)) return false;
+        GlowAdditions++;
+        if (_glowRects.Count == 0) return true;
+
+        Raylib.BeginTextureMode(target);
+        Raylib.BeginShaderMode(glow.Added.Shader);
+        MaterialBinder.SetUniforms(glow.Added, program, material);
+        Raylib.BeginBlendMode(BlendMode.AddColors);
+        float sx = w / (float)gw, sy = h / (float)gh;
+        foreach (var (x0, y0, x1, y1) in _glowRects)
+        {
+            // The glow's rows run bottom-up, the batch's top-down: as in Draw, a negative source height keeps v.
+            var src = new Rectangle(x0, y0, x1 - x0, -(y1 - y0));
+            var dst = new Rectangle(x0 * sx, h - y1 * sy, (x1 - x0) * sx, (y1 - y0) * sy);
+            Raylib.DrawTexturePro(glowTarget.Texture, src, dst, Vector2.Zero, 0f, Color.White);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        return true;
     }
 
     // The batch's 2D projection puts a texture's first row at the top of the target, while render targets and our

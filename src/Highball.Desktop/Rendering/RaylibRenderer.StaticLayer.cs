@@ -234,7 +234,7 @@ public sealed partial class RaylibRenderer
 
     // Copies buffers of a w × h rectangle from (x, y) in one framebuffer to (toX, toY) in another, which stays bound;
     // false when the driver refused (formats that differ).
-    private static bool CopyBuffers(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h, int buffers, int toX = 0, int toY = 0)
+    internal static bool CopyBuffers(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h, int buffers, int toX = 0, int toY = 0)
     {
         Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, from.Id);
         Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, to.Id);

@@ -142,6 +142,7 @@ public sealed class ShaderLibrary : IDisposable
         {
             // A camera image drawn smaller than the screen is brought to its size by the glow's last pass.
             ResamplingPasses = [null, null, null, new GpuShader(Bloom + "#3 resampled", blitVs, WithDefine(composite, "SOURCE_FILTERED"), bloomSamplers)],
+            Glow = new GlowAddition(3, "_Bloom", new GpuShader(Bloom + "#3 added", blitVs, Read("bloom_add.fs"), [new("_Bloom", SamplerFallback.Black)])),
         });
         CopyProgram = Add(new ShaderProgram(Copy, [new GpuShader(Copy, blitVs, Read("copy.fs"), mainTex)], []));
     }

@@ -30,6 +30,9 @@ public sealed class ShaderProgram(string name, GpuShader[] passes, IReadOnlyList
     public GpuShader Pass(int pass, bool resampled) =>
         (resampled && pass < ResamplingPasses.Count ? ResamplingPasses[pass] : null) ?? Passes[pass];
 
+    /// <summary>The pass that adds a glow to its source, drawn in two steps where the sizes allow; null for none.</summary>
+    public GlowAddition? Glow { get; init; }
+
     /// <summary>Drawn without face culling (the liquid shows its inside as its surface).</summary>
     public bool TwoSided { get; init; }
 
@@ -37,5 +40,6 @@ public sealed class ShaderProgram(string name, GpuShader[] passes, IReadOnlyList
     {
         foreach (var p in Passes) p.Dispose();
         foreach (var p in ResamplingPasses) p?.Dispose();
+        Glow?.Dispose();
     }
 }
