@@ -34,6 +34,14 @@ public static class GlassFactory
     ];
 
     /// <summary>
+    /// Sides of the drawn glass. Its silhouette strays from the circle by r (1 − cos(π / 48)), a fifth of a pixel on a
+    /// glass 200 pixels wide, while the software rasteriser shades whole every 4 × 4 block a side triangle crosses, so
+    /// thin sides shade the glass's pixels several times over: half as many cut its shading by a fifth to a third.
+    /// Its collider keeps the finer lathe, which is what rays and contacts meet.
+    /// </summary>
+    public const int DrawnSegments = 48;
+
+    /// <summary>
     /// The glass mesh: a lathe whose v is the height over <see cref="Height"/>, on the outer and inner wall alike, so
     /// paint laid from outside shows through on the inside and a ray from inside picks up the same colour.
     /// </summary>
@@ -58,8 +66,7 @@ public static class GlassFactory
         ArgumentNullException.ThrowIfNull(scene);
         var go = scene.CreateObject(Name, parent);
         go.Transform.LocalPosition = position;
-        var mesh = CreateMesh();
-        go.AddComponent<MeshFilter>().Mesh = mesh;
+        go.AddComponent<MeshFilter>().Mesh = CreateMesh(DrawnSegments);
         go.AddComponent<MeshRenderer>().SharedMaterial = CreateMaterial();
 
         var paintable = go.AddComponent<ReTexture>();
@@ -72,7 +79,7 @@ public static class GlassFactory
         paintable.material2 = CreateNextStageMaterial();
 
         var collider = go.AddComponent<MeshCollider>();
-        collider.Mesh = mesh;
+        collider.Mesh = CreateMesh();
         collider.Convex = false;
         go.AddComponent<Bottle>();
         return go;
