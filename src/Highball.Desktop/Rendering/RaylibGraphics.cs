@@ -152,13 +152,13 @@ public sealed class RaylibGraphics : IGraphics
         GpuProfile.Mark($"blit pass {pass} {destination.Width}x{destination.Height}");
     }
 
-    // A pass that adds a glow to its source, into the screen: the source copied (the driver copies the buffer instead
-    // of shading a pass) and the glow added over the part it lights. False, with nothing drawn, when that does not
-    // apply or would not pay: the glow lights most of the picture, or the copy was refused.
+    // A pass that adds a glow to a source of the screen's size: the source copied (the driver copies the buffer
+    // instead of shading a pass) and the glow added over the part it lights. False, with nothing drawn, when that does
+    // not apply or would not pay: the glow lights most of the picture, or the copy was refused.
     private unsafe bool TryAddGlow(ITexture source, RenderTexture destination, ShaderProgram program, EngineMaterial material, int pass)
     {
         if (!AddedGlow || program.Glow is not { } glow || glow.Pass != pass || !_renderer.Targets.IsScreen(destination)) return false;
-        if (source is not RenderTexture from) return false;
+        if (source is not RenderTexture from || from.Width != destination.Width || from.Height != destination.Height) return false;
         if (material.GetTexture(glow.GlowSampler) is not RenderTexture glowImage || _renderer.Targets.IsScreen(glowImage)) return false;
         var glowTarget = _renderer.Targets.Get(glowImage);
         int gw = glowImage.Width, gh = glowImage.Height;
@@ -171,10 +171,7 @@ public sealed class RaylibGraphics : IGraphics
 
         var target = _renderer.Targets.Get(destination);
         int w = destination.Width, h = destination.Height;
-        // A smaller source (a travelling view drawn smaller) is enlarged filtered, as the one pass reads it.
-        bool same = from.Width == w && from.Height == h;
-        if (!RaylibRenderer.BlitBuffers(_renderer.Targets.Get(from), target, (0, 0, from.Width, from.Height), (0, 0, w, h), GlNative.ColorBufferBit,
-                same ? GlNative.Nearest : GlNative.Linear)) return false;
+        if (!RaylibRenderer.CopyBuffers(_renderer.Targets.Get(from), target, 0, 0, w, h, GlNative.ColorBufferBit)) return false;
         GlowAdditions++;
         if (_glowRects.Count == 0) return true;
 

@@ -234,18 +234,12 @@ public sealed partial class RaylibRenderer
 
     // Copies buffers of a w × h rectangle from (x, y) in one framebuffer to (toX, toY) in another, which stays bound;
     // false when the driver refused (formats that differ).
-    private static bool CopyBuffers(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h, int buffers, int toX = 0, int toY = 0) =>
-        BlitBuffers(from, to, (x, y, x + w, y + h), (toX, toY, toX + w, toY + h), buffers, GlNative.Nearest);
-
-    // Buffers of a rectangle of one framebuffer onto a rectangle of another (pixels, ends exclusive), which stays
-    // bound, stretched with the filter when the sizes differ; false when the driver refused.
-    internal static bool BlitBuffers(RenderTexture2D from, RenderTexture2D to, (int X0, int Y0, int X1, int Y1) source, (int X0, int Y0, int X1, int Y1) target,
-        int buffers, int filter)
+    internal static bool CopyBuffers(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h, int buffers, int toX = 0, int toY = 0)
     {
         Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, from.Id);
         Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, to.Id);
         GlNative.ClearErrors();
-        GlNative.glBlitFramebuffer(source.X0, source.Y0, source.X1, source.Y1, target.X0, target.Y0, target.X1, target.Y1, buffers, filter);
+        GlNative.glBlitFramebuffer(x, y, x + w, y + h, toX, toY, toX + w, toY + h, buffers, GlNative.Nearest);
         bool copied = GlNative.glGetError() == 0;
         Rlgl.BindFramebuffer(GlNative.Framebuffer, to.Id);
         return copied;

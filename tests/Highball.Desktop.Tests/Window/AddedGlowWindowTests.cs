@@ -6,28 +6,25 @@ namespace Highball.Desktop.Tests.Window;
 
 /// <summary>
 /// The glow added over a copy of the picture, only where it lights it, gives the picture the pass over the whole of
-/// it gives: compared where the glass's highlights glow, at full size and with the picture drawn smaller while the
-/// camera travels (the copy enlarges it then).
+/// it gives: compared at a moment of the decorating level where the glass's highlights glow.
 /// </summary>
 public sealed class AddedGlowWindowTests(ITestOutputHelper output)
 {
     private const int Width = 540, Height = 960;
 
-    [SkippableTheory]
-    // The paint stage, a stroke on the glass: its highlights glow over a few thousand pixels.
-    [InlineData(300, "0")]
-    // The intro, the camera travelling towards the glass, every frame drawn one step smaller.
-    [InlineData(40, "force")]
-    public void TheGlowAddedWhereItLights_IsTheGlowOfTheWholePass(int frames, string scaling)
+    [SkippableFact]
+    public void TheGlowAddedWhereItLights_IsTheGlowOfTheWholePass()
     {
         Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
-        var added = Play(frames, [], ("HIGHBALL_DYNAMIC_RESOLUTION", scaling));
-        var whole = Play(frames, [], ("HIGHBALL_DYNAMIC_RESOLUTION", scaling), ("HIGHBALL_ADDED_GLOW", "0"));
+        // The paint stage, a stroke on the glass: its highlights glow over a few thousand pixels.
+        const int frames = 300;
+        var added = Play(frames, []);
+        var whole = Play(frames, [], ("HIGHBALL_ADDED_GLOW", "0"));
         var dark = Play(frames, ["--disable", "Bloom"]);
 
         int glowing = Differing(whole.Rgb, dark.Rgb, 2);
         int off = Differing(added.Rgb, whole.Rgb, 1);
-        output.WriteLine($"pixels the glow changes: {glowing}; pixels the two ways differ in by over a level: {off}; added in {added.Added} of {frames} frames");
+        output.WriteLine($"pixels the glow lights: {glowing}; pixels the two ways differ in by over a level: {off}; added in {added.Added} of {frames} frames");
         Assert.True(glowing > 1000, $"the moment shows too little glow to compare ({glowing} pixels)");
         Assert.Equal((frames, 0), (added.Added, whole.Added));
         // Added after the copy, the glow is rounded to 8 bits before the sum: a level off at most.
