@@ -171,7 +171,14 @@ public sealed class RaylibGraphics : IGraphics
 
         var target = _renderer.Targets.Get(destination);
         int w = destination.Width, h = destination.Height;
-        if (!RaylibRenderer.CopyBuffers(_renderer.Targets.Get(from), target, 0, 0, w, h, GlNative.ColorBufferBit)) return false;
+        if (!RaylibRenderer.CopyBuffers(_renderer.Targets.Get(from), target, 0, 0, w, h, GlNative.ColorBufferBit))
+        {
+            // A screen the driver will not copy into (a multisampled one) refuses every frame: the one pass from now on.
+            AddedGlow = false;
+            _renderer.Warn("added-glow", "The screen refused a copy of the picture: the glow is added in one pass over it.");
+            return false;
+        }
+
         GlowAdditions++;
         if (_glowRects.Count == 0) return true;
 
