@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Highball.Content.Levels;
 using Xunit.Abstractions;
 
@@ -45,23 +44,11 @@ public sealed class AddedGlowWindowTests(ITestOutputHelper output)
 
     private static (byte[] Rgb, int Added) Play(int frames, string[] extra, params (string Name, string Value)[] environment)
     {
-        var dir = Directory.CreateTempSubdirectory("highball-glow-").FullName;
-        try
-        {
-            string png = Path.Combine(dir, "shot.png"), report = Path.Combine(dir, "report.json");
-            var result = ShowcaseRuns.PlayToScreenshot(png, ["--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(),
-                "--fixed-dt", "0.0166667", "--uncapped", "--window", $"{Width}x{Height}", "--report", report, .. extra],
-                environment: environment.ToDictionary(e => e.Name, e => e.Value));
+        var shot = ShowcaseRuns.PlayToShot(["--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(),
+            "--fixed-dt", "0.0166667", "--uncapped", "--window", $"{Width}x{Height}", .. extra], environment.ToDictionary(e => e.Name, e => e.Value));
 
-            Assert.True(result.Code == 0, result.Out + result.Err);
-            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
-            Assert.Equal((Width, Height), (image.Width, image.Height));
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            return (image.Data, doc.RootElement.TryGetProperty("glowAddedFrames", out var n) ? n.GetInt32() : 0);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Assert.True(shot.Code == 0, shot.Log);
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
+        return (shot.Rgb, shot.Report.TryGetProperty("glowAddedFrames", out var n) ? n.GetInt32() : 0);
     }
 }

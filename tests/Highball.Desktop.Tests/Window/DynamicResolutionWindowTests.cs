@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Highball.Content.Levels;
 using Xunit.Abstractions;
 
@@ -71,23 +70,11 @@ public sealed class DynamicResolutionWindowTests(ITestOutputHelper output)
 
     private static (byte[] Rgb, int Scaled) Play(string mode, int frames)
     {
-        var dir = Directory.CreateTempSubdirectory("highball-resolution-").FullName;
-        try
-        {
-            string png = Path.Combine(dir, "shot.png"), report = Path.Combine(dir, "report.json");
-            var environment = new Dictionary<string, string> { ["HIGHBALL_DYNAMIC_RESOLUTION"] = mode };
-            var result = ShowcaseRuns.PlayToScreenshot(png, ["--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(),
-                "--fixed-dt", "0.0166667", "--uncapped", "--window", $"{Width}x{Height}", "--report", report], environment: environment);
+        var shot = ShowcaseRuns.PlayToShot(["--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(),
+            "--fixed-dt", "0.0166667", "--uncapped", "--window", $"{Width}x{Height}"], new Dictionary<string, string> { ["HIGHBALL_DYNAMIC_RESOLUTION"] = mode });
 
-            Assert.True(result.Code == 0, result.Out + result.Err);
-            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
-            Assert.Equal((Width, Height), (image.Width, image.Height));
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            return (image.Data, doc.RootElement.GetProperty("scaledFrames").GetInt32());
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Assert.True(shot.Code == 0, shot.Log);
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
+        return (shot.Rgb, shot.Report.GetProperty("scaledFrames").GetInt32());
     }
 }

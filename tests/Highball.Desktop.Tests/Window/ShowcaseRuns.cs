@@ -86,6 +86,30 @@ public sealed class ShowcaseRuns : IDisposable
         return run;
     }
 
+    /// <summary>
+    /// Plays the game (its arguments in <paramref name="game"/>) to its screenshot and run report, as
+    /// <see cref="PlayToScreenshot"/> does, and reads both back; the files go with the call. A run that wrote no
+    /// screenshot gives an empty picture and report, with its exit code and output.
+    /// </summary>
+    public static Shot PlayToShot(IEnumerable<string> game, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var dir = Directory.CreateTempSubdirectory("highball-shot-").FullName;
+        try
+        {
+            string png = Path.Combine(dir, "shot.png"), report = Path.Combine(dir, "report.json");
+            var run = PlayToScreenshot(png, [.. game, "--report", report], environment: environment);
+            string log = run.Out + run.Err;
+            if (!File.Exists(png)) return new Shot(run.Code, log, 0, 0, [], default);
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            return new Shot(run.Code, log, image.Width, image.Height, image.Data, doc.RootElement.Clone());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     public static (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, string? display = null, TimeSpan? timeout = null,
         IReadOnlyDictionary<string, string>? environment = null)
     {

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Highball.Content.Levels;
 using Xunit.Abstractions;
 
@@ -38,8 +37,8 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         try
         {
             string recording = Path.Combine(dir, "run.replay");
-            var drawn = Play(dir, layer: false, ["--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(), "--fixed-dt", "0.0166667", "--record", recording]);
-            var cached = Play(dir, layer: true, ["--replay", recording]);
+            var drawn = Play(layer: false, ["--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(), "--fixed-dt", "0.0166667", "--record", recording]);
+            var cached = Play(layer: true, ["--replay", recording]);
 
             output.WriteLine($"{moment}: camera images from the layer {cached.LayerImages} with it, {drawn.LayerImages} without");
             output.WriteLine($"glass from its images {cached.GlassImages} times, {cached.OnePass} of them in one pass; touched up {cached.TouchUps} times, carried onto a redrawn room {cached.Carried} times");
@@ -76,16 +75,12 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static (byte[] Rgb, int LayerImages, int GlassImages, int OnePass, int TouchUps, int Carried) Play(string dir, bool layer, string[] run)
+    private static (byte[] Rgb, int LayerImages, int GlassImages, int OnePass, int TouchUps, int Carried) Play(bool layer, string[] run)
     {
-        string name = layer ? "cached" : "drawn", png = Path.Combine(dir, name + ".png"), report = Path.Combine(dir, name + ".json");
-        var environment = new Dictionary<string, string> { ["HIGHBALL_STATIC_LAYER"] = layer ? "1" : "0" };
-        var result = ShowcaseRuns.PlayToScreenshot(png, [.. run, "--window", "540x960", "--report", report], environment: environment);
+        var shot = ShowcaseRuns.PlayToShot([.. run, "--window", "540x960"], new Dictionary<string, string> { ["HIGHBALL_STATIC_LAYER"] = layer ? "1" : "0" });
 
-        Assert.True(result.Code == 0, result.Out + result.Err);
-        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlue);
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        int Count(string key) => doc.RootElement.TryGetProperty(key, out var n) ? n.GetInt32() : -1;
-        return (image.Data, Count("staticLayerFrames"), Count("glassImageFrames"), Count("glassOnePassFrames"), Count("glassTouchUpFrames"), Count("glassCarriedFrames"));
+        Assert.True(shot.Code == 0, shot.Log);
+        int Count(string key) => shot.Report.TryGetProperty(key, out var n) ? n.GetInt32() : -1;
+        return (shot.Rgb, Count("staticLayerFrames"), Count("glassImageFrames"), Count("glassOnePassFrames"), Count("glassTouchUpFrames"), Count("glassCarriedFrames"));
     }
 }
