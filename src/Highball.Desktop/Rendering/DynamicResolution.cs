@@ -7,7 +7,9 @@ namespace Highball.Desktop.Rendering;
 /// size, since its cached images are full size and cost little. Only frames that drew a travelling view are
 /// measured: the step goes down when the median of the last <see cref="Window"/> of them passes <see cref="BudgetMs"/>
 /// (a frame held up by something else does not count), and back up only when that median, grown by the pixels the
-/// larger step adds, would stay well inside the budget, so the size does not flicker between steps. No GPU calls:
+/// larger step adds, has stayed well inside the budget for <see cref="QuickFrames"/> travelling frames in a row, so
+/// the size does not flicker between steps and a short quick travel (a view without the glass) does not bring back
+/// a size the next travel cannot keep up with. No GPU calls:
 /// the renderer reports each frame and asks for the scale.
 /// </summary>
 public sealed class DynamicResolution(DynamicResolutionMode mode)
@@ -21,6 +23,9 @@ public sealed class DynamicResolution(DynamicResolutionMode mode)
     /// <summary>Travelling frames measured at one step before it may change, and how many the median is taken of.</summary>
     public const int Window = 3;
 
+    /// <summary>Travelling frames in a row that must each find the larger step affordable before it comes back.</summary>
+    public const int QuickFrames = 60;
+
     // A frame this long is a stall (a level loading, the window paused), not what drawing costs.
     private const double StallMs = 250.0;
 
@@ -33,6 +38,7 @@ public sealed class DynamicResolution(DynamicResolutionMode mode)
     private int _count;
     private int _next;
     private int _step;
+    private int _quick;
 
     public DynamicResolutionMode Mode { get; set; } = mode;
 
@@ -69,11 +75,20 @@ public sealed class DynamicResolution(DynamicResolutionMode mode)
         Array.Sort(_sorted);
         double median = _sorted[Window / 2];
         int step = _step;
+        bool affordable = _step > 0 && median * Area(_step - 1) / Area(_step) < BudgetMs * Headroom;
+        _quick = affordable ? _quick + 1 : 0;
         if (median > BudgetMs && _step < Steps.Count - 1) _step++;
-        else if (_step > 0 && median * Area(_step - 1) / Area(_step) < BudgetMs * Headroom) _step--;
+        else if (_quick >= QuickFrames) _step--;
         // Frames drawn at the step before say nothing of the new one.
-        if (_step != step) _count = 0;
-        else _count = Window;
+        if (_step != step)
+        {
+            _count = 0;
+            _quick = 0;
+        }
+        else
+        {
+            _count = Window;
+        }
     }
 
     /// <summary>Back to full size with nothing measured (a new scene).</summary>
@@ -81,6 +96,7 @@ public sealed class DynamicResolution(DynamicResolutionMode mode)
     {
         _step = 0;
         _count = 0;
+        _quick = 0;
     }
 
     private static double Area(int step) => Steps[step] * (double)Steps[step];

@@ -36,6 +36,13 @@ public sealed class GlassFootprint
     private int _width;
     private int _height;
 
+    // A finding under way on the thread pool (FindLater), over copies of the mesh taken when it was asked for.
+    private Task? _finding;
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uv = [];
+    private int[] _triangles = [];
+
     /// <summary>
     /// Finds the cells from the glass mesh (object space) placed by <paramref name="world"/> and seen through
     /// <paramref name="view"/>, whose window spans images of <paramref name="width"/> × <paramref name="height"/>
@@ -46,6 +53,42 @@ public sealed class GlassFootprint
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Settle();
+        FindNow(vertices, normals, uv, triangles, world, view, width, height, scaleOffset);
+    }
+
+    /// <summary>
+    /// As <see cref="Find"/>, on the thread pool: the frame that draws a glass's images does not wait for it (a few
+    /// milliseconds of a 1,344-triangle glass). The mesh is copied first; <see cref="Reach"/> waits for the result.
+    /// </summary>
+    public void FindLater(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> triangles,
+        Matrix4x4 world, ViewFrustum view, int width, int height, Vector4 scaleOffset)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Settle();
+        int v = Copy(vertices, ref _vertices), n = Copy(normals, ref _normals), u = Copy(uv, ref _uv), t = Copy(triangles, ref _triangles);
+        _finding = Task.Run(() => FindNow(_vertices.AsSpan(0, v), _normals.AsSpan(0, n), _uv.AsSpan(0, u), _triangles.AsSpan(0, t), world, view, width, height, scaleOffset));
+    }
+
+    private static int Copy<T>(ReadOnlySpan<T> from, ref T[] to)
+    {
+        if (to.Length < from.Length) to = new T[from.Length];
+        from.CopyTo(to);
+        return from.Length;
+    }
+
+    // Waits for a finding under way; what it threw is thrown here.
+    private void Settle()
+    {
+        if (_finding is not { } finding) return;
+        _finding = null;
+        finding.GetAwaiter().GetResult();
+    }
+
+    private void FindNow(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> triangles,
+        Matrix4x4 world, ViewFrustum view, int width, int height, Vector4 scaleOffset)
+    {
         (_width, _height) = (width, height);
         foreach (var k in _kinds) Array.Fill(k, Nothing);
         foreach (var k in _seen) Array.Fill(k, Nothing);
@@ -108,7 +151,9 @@ public sealed class GlassFootprint
     /// </summary>
     public (int X0, int Y0, int X1, int Y1)? Reach(int kind, TexelRegion change, int height)
     {
-        if (change.IsEmpty || _width == 0) return null;
+        if (change.IsEmpty) return null;
+        Settle();
+        if (_width == 0) return null;
         int first = Math.Clamp((int)((long)change.RowStart * RowCells / Math.Max(height, 1)), 0, RowCells - 1);
         int last = Math.Clamp((int)((long)(change.RowEnd - 1) * RowCells / Math.Max(height, 1)), 0, RowCells - 1);
         var cells = _kinds[kind];

@@ -224,9 +224,10 @@ public sealed class GlassTexturePack
     private static void Resample(EngineTexture source, EngineTexture copy, (int Start, int End) rows)
     {
         copy.WrapMode = source.WrapMode;
-        int sw = source.Width, sh = source.Height, w = copy.Width;
-        Span<int> left = w <= 1024 ? stackalloc int[w] : new int[w], right = w <= 1024 ? stackalloc int[w] : new int[w];
-        Span<float> across = w <= 1024 ? stackalloc float[w] : new float[w];
+        int sw = source.Width, w = copy.Width;
+        var left = new int[w];
+        var right = new int[w];
+        var across = new float[w];
         for (int x = 0; x < w; x++)
         {
             float sx = (x + 0.5f) / w * sw - 0.5f;
@@ -236,9 +237,15 @@ public sealed class GlassTexturePack
             right[x] = EngineTexture.Wrap(x0 + 1, sw, source.WrapMode);
         }
 
+        ForRows(rows, w, (start, end) => ResampleRows(source, copy, left, right, across, start, end));
+    }
+
+    private static void ResampleRows(EngineTexture source, EngineTexture copy, int[] left, int[] right, float[] across, int start, int end)
+    {
+        int sw = source.Width, sh = source.Height, w = copy.Width;
         ReadOnlySpan<uint> from = source.PixelWords;
         var to = copy.PixelWords;
-        for (int y = rows.Start; y < rows.End; y++)
+        for (int y = start; y < end; y++)
         {
             float sy = (y + 0.5f) / copy.Height * sh - 0.5f;
             int y0 = (int)MathF.Floor(sy);
@@ -278,10 +285,16 @@ public sealed class GlassTexturePack
 
     private static void PackColour(EngineTexture into, EngineTexture? main, EngineTexture? main2, EngineTexture? mask, (int Start, int End) rows)
     {
+        ForRows(rows, into.Width, (start, end) => PackColourRows(into, main, main2, mask, start, end));
+        into.Apply();
+    }
+
+    private static void PackColourRows(EngineTexture into, EngineTexture? main, EngineTexture? main2, EngineTexture? mask, int start, int end)
+    {
         var output = into.PixelWords;
         ReadOnlySpan<uint> a = main is null ? default : main.PixelWords, b = main2 is null ? default : main2.PixelWords;
         ReadOnlySpan<uint> m = mask is null ? default : mask.PixelWords;
-        for (int i = rows.Start * into.Width; i < rows.End * into.Width; i++)
+        for (int i = start * into.Width; i < end * into.Width; i++)
         {
             uint ca = a.IsEmpty ? 0xFFFFFFFFu : a[i];
             uint cb = b.IsEmpty ? 0xFFFFFFFFu : b[i];
@@ -303,21 +316,25 @@ public sealed class GlassTexturePack
 
             output[i] = word;
         }
-
-        into.Apply();
     }
 
     private static void PackRelief(EngineTexture into, EngineTexture? normal, EngineTexture? normal2, EngineTexture? mask, float bump, float bump2, float scale, (int Start, int End) rows)
     {
+        // A missing normal map is flat: its layer adds no offset, as the unpacked shader skips it.
+        float k1 = normal is null ? 0f : bump / scale, k2 = normal2 is null ? 0f : bump2 / scale;
+        // Where the mask is empty only the first layer counts, and each byte of it encodes the same way.
+        var firstLayer = new uint[256];
+        for (int v = 0; v < 256; v++) firstLayer[v] = Encode(Offset((uint)v, 0) * k1);
+        ForRows(rows, into.Width, (start, end) => PackReliefRows(into, normal, normal2, mask, k1, k2, firstLayer, start, end));
+        into.Apply();
+    }
+
+    private static void PackReliefRows(EngineTexture into, EngineTexture? normal, EngineTexture? normal2, EngineTexture? mask, float k1, float k2, uint[] firstLayer, int start, int end)
+    {
         var output = into.PixelWords;
         ReadOnlySpan<uint> n1 = normal is null ? default : normal.PixelWords, n2 = normal2 is null ? default : normal2.PixelWords;
         ReadOnlySpan<uint> m = mask is null ? default : mask.PixelWords;
-        // A missing normal map is flat: its layer adds no offset, as the unpacked shader skips it.
-        float k1 = n1.IsEmpty ? 0f : bump / scale, k2 = n2.IsEmpty ? 0f : bump2 / scale;
-        // Where the mask is empty only the first layer counts, and each byte of it encodes the same way.
-        Span<uint> firstLayer = stackalloc uint[256];
-        for (int v = 0; v < 256; v++) firstLayer[v] = Encode(Offset((uint)v, 0) * k1);
-        for (int i = rows.Start * into.Width; i < rows.End * into.Width; i++)
+        for (int i = start * into.Width; i < end * into.Width; i++)
         {
             uint w = m.IsEmpty ? 0u : m[i] & 0xFF;
             uint p = n1.IsEmpty ? 0u : n1[i], q = n2.IsEmpty ? 0u : n2[i];
@@ -332,8 +349,25 @@ public sealed class GlassTexturePack
             float y = Offset(p, 8) * k1 * (1f - t) + Offset(q, 8) * k2 * t;
             output[i] = Encode(x) | Encode(y) << 8 | w << 16 | 0xFF000000u;
         }
+    }
 
-        into.Apply();
+    // Rows [start, end) in bands on the thread pool once they are enough to pay for it: a stage that changes the
+    // whole mask every frame repacks all of it, several milliseconds on one core. Each row depends only on the
+    // inputs, so the result is the same however the rows are split.
+    private static void ForRows((int Start, int End) rows, int width, Action<int, int> body)
+    {
+        const int BandRows = 32;
+        const long ParallelTexels = 64 * 1024;
+        int count = rows.End - rows.Start;
+        if (count <= 0) return;
+        if ((long)count * width < ParallelTexels)
+        {
+            body(rows.Start, rows.End);
+            return;
+        }
+
+        int bands = (count + BandRows - 1) / BandRows;
+        Parallel.For(0, bands, b => body(rows.Start + b * BandRows, Math.Min(rows.End, rows.Start + (b + 1) * BandRows)));
     }
 
     private static float Offset(uint word, int shift) => ((word >> shift) & 0xFF) / 255f * 2f - 1f;

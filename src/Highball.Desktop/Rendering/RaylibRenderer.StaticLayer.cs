@@ -37,6 +37,29 @@ public sealed partial class RaylibRenderer
         public RenderTexture2D Target;
         public bool HasTarget;
 
+        // Images a glass gave up, kept for the next one that needs them.
+        private SurfaceImages? _spare;
+
+        public SurfaceImages NewImages()
+        {
+            var images = _spare ?? new SurfaceImages();
+            _spare = null;
+            return images;
+        }
+
+        public void Release(SurfaceImages images)
+        {
+            if (_spare is null)
+            {
+                images.Forget();
+                _spare = images;
+            }
+            else
+            {
+                images.Dispose();
+            }
+        }
+
         public void Ensure(int w, int h)
         {
             if (HasTarget && Target.Texture.Width == w && Target.Texture.Height == h) return;
@@ -51,6 +74,8 @@ public sealed partial class RaylibRenderer
             HasTarget = false;
             foreach (var images in Images.Values) images.Dispose();
             Images.Clear();
+            _spare?.Dispose();
+            _spare = null;
             Surfaces.Reset();
             Changes.Forget();
         }

@@ -47,25 +47,36 @@ public sealed partial class RaylibRenderer
             // Only the textures changed, and the pack says where: the glass stands where it stood, as it was.
             bool touchable = images?.Shape is not null && pack is not null && Equals(images.Shape, state with { Textures = 0 }) && !TouchUpCostsMore(images, pack);
             // A room drawn again holds the glass's images where it did not change: they are shaded again only where it did.
-            if (roomRedrawn && touchable && layer.Changes.Since == images!.RoomRedraws && CarryBox(imageView, item, images, layer) is { } carry
-                && tracker.Rebase(key, images.RoomRedraws))
+            if (roomRedrawn && touchable && layer.Changes.Since == images!.RoomRedraws)
             {
-                CarrySurfaceImages(scene, wide, item, images, layer, carry);
+                if (layer.Changes.OnlyJoined && !images.OutsidePending && tracker.Rebase(key, images.RoomRedraws))
+                {
+                    // Over a room that only gained members they still go back right in two passes, depth-tested
+                    // against the picture: they are shaded again round what joined on the next frame, which draws no
+                    // room, so that the two do not fall on one frame however much of the glass it covers. What joined
+                    // can only hide more of the glass: within the pixels the images hold, and their bands still hold it.
+                    images.PendingCarry = ChangeOnGlass(images.Box, layer);
+                }
+                else if (CarryBox(imageView, item, images, layer) is { } carry && tracker.Rebase(key, images.RoomRedraws))
+                {
+                    CarrySurfaceImages(scene, wide, item, images, layer, carry);
+                }
             }
 
             var decision = tracker.Observe(key, state, touchable);
             if (decision == SurfaceImageDecision.None) continue;
-            if (images is null) layer.Images[key] = images = new SurfaceImages();
+            if (images is null) layer.Images[key] = images = layer.NewImages();
             if (decision == SurfaceImageDecision.Draw) DrawSurfaceImages(scene, wide, imageView, item, state, images, layer);
             // Not in a frame that draws the room again either.
             else if (images.OutsidePending && !roomRedrawn) DrawOutsideImage(scene, wide, imageView, item, images, layer);
+            else if (images.PendingCarry is { } pending && !roomRedrawn) CarrySurfaceImages(scene, wide, item, images, layer, pending, widen: false);
             if (decision == SurfaceImageDecision.TouchUp) TouchUpSurfaceImages(scene, wide, item, pack!, images, layer);
             _composites[key] = images;
         }
 
         foreach (var key in tracker.EndFrame())
         {
-            if (layer.Images.Remove(key, out var gone)) gone.Dispose();
+            if (layer.Images.Remove(key, out var gone)) layer.Release(gone);
         }
     }
 
@@ -128,11 +139,12 @@ public sealed partial class RaylibRenderer
         var room = layer.Target;
         int w = room.Texture.Width, h = room.Texture.Height;
         images.RoomRedraws = layer.Planner.Redraws;
+        images.PendingCarry = null;
         images.Shape = state with { Textures = 0 };
         if (PackOf(item) is { } pack && item.Gpu.Source is { } mesh)
         {
             images.PackRevision = pack.Revision;
-            images.Footprint.Find(mesh.VertexSpan, mesh.NormalSpan, mesh.UVSpan, mesh.TriangleSpan, item.World, imageView, w, h, pack.ScaleOffset);
+            images.Footprint.FindLater(mesh.VertexSpan, mesh.NormalSpan, mesh.UVSpan, mesh.TriangleSpan, item.World, imageView, w, h, pack.ScaleOffset);
         }
         else
         {
@@ -187,12 +199,19 @@ public sealed partial class RaylibRenderer
     // the glass, which its images drawn again, on a frame that does not also draw the room, cost no more.
     private static (int X0, int Y0, int X1, int Y1)? CarryBox(ViewFrustum imageView, DrawItem item, SurfaceImages images, StaticLayer layer)
     {
-        if (GlassBox(imageView, item, images.Width, images.Height) is not { } glass) return (0, 0, 0, 0);
-        if (layer.Changes.Box is not { } change) return (0, 0, 0, 0);
-        var box = (X0: Math.Max(change.X0, glass.X0), Y0: Math.Max(change.Y0, glass.Y0), X1: Math.Min(change.X1, glass.X1), Y1: Math.Min(change.Y1, glass.Y1));
-        if (box.X1 <= box.X0 || box.Y1 <= box.Y0) return (0, 0, 0, 0);
-        long area = (long)(box.X1 - box.X0) * (box.Y1 - box.Y0), whole = (long)(glass.X1 - glass.X0) * (glass.Y1 - glass.Y0);
+        var glass = GlassBox(imageView, item, images.Width, images.Height);
+        var box = ChangeOnGlass(glass, layer);
+        if (glass is not { } g || box.X1 <= box.X0) return box;
+        long area = (long)(box.X1 - box.X0) * (box.Y1 - box.Y0), whole = (long)(g.X1 - g.X0) * (g.Y1 - g.Y0);
         return area * 2 > whole ? null : box;
+    }
+
+    // The room's last change within a box round the glass; empty when it misses the glass (or there is none).
+    private static (int X0, int Y0, int X1, int Y1) ChangeOnGlass((int X0, int Y0, int X1, int Y1)? glassBox, StaticLayer layer)
+    {
+        if (glassBox is not { } glass || layer.Changes.Box is not { } change) return (0, 0, 0, 0);
+        var box = (X0: Math.Max(change.X0, glass.X0), Y0: Math.Max(change.Y0, glass.Y0), X1: Math.Min(change.X1, glass.X1), Y1: Math.Min(change.Y1, glass.Y1));
+        return box.X1 <= box.X0 || box.Y1 <= box.Y0 ? (0, 0, 0, 0) : box;
     }
 
     // The pixels of images w × h that hold all of the glass; null when it lies outside them.
@@ -203,16 +222,19 @@ public sealed partial class RaylibRenderer
     }
 
     // The glass's images onto the room's new drawing: shaded again within the box (none when it is empty); the rest
-    // of them holds over the new depth as over the old.
-    private void CarrySurfaceImages(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, StaticLayer layer, (int X0, int Y0, int X1, int Y1) box)
+    // of them holds over the new depth as over the old. widen: whether the box may now show glass the bands miss
+    // (a member that left uncovers it).
+    private void CarrySurfaceImages(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, StaticLayer layer, (int X0, int Y0, int X1, int Y1) box,
+        bool widen = true)
     {
         images.RoomRedraws = layer.Planner.Redraws;
+        images.PendingCarry = null;
         SurfaceImageCarries++;
         if (box.X1 <= box.X0 || box.Y1 <= box.Y0) return;
         for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
         {
             ShadeIntoImage(scene, wide, item, images, layer.Target, surface, box);
-            images.Widen(surface, box);
+            if (widen) images.Widen(surface, box);
         }
 
         GpuProfile.Mark("surface carries");

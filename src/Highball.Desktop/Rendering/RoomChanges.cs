@@ -27,6 +27,12 @@ public sealed class RoomChanges<TState>
     public (int X0, int Y0, int X1, int Y1)? Box { get; private set; }
 
     /// <summary>
+    /// Whether the last drawing follows the one before and only gained members: then what was drawn over the earlier
+    /// depth lacks nothing, and a depth test against the new picture hides what now stands in front of it.
+    /// </summary>
+    public bool OnlyJoined { get; private set; }
+
+    /// <summary>
     /// Records drawing <paramref name="drawing"/> of the room, with its members and their states, seen through
     /// <paramref name="view"/> onto an image <paramref name="width"/> × <paramref name="height"/> pixels;
     /// <paramref name="sphere"/> gives a member's bounding sphere in world space.
@@ -44,6 +50,7 @@ public sealed class RoomChanges<TState>
         Since = follows ? Drawing : -1;
         Drawing = drawing;
         Box = null;
+        OnlyJoined = follows;
         if (!follows) return;
         foreach (var (key, state) in _members)
         {
@@ -51,10 +58,13 @@ public sealed class RoomChanges<TState>
             if (kept && before!.Equals(state)) continue;
             Take(sphere(state));
             // Changed: it was drawn elsewhere or otherwise before.
-            if (kept) Take(sphere(before!));
+            if (!kept) continue;
+            Take(sphere(before!));
+            OnlyJoined = false;
         }
 
         // What is left of the last drawing went out of it.
+        OnlyJoined &= _last.Count == 0;
         foreach (var state in _last.Values) Take(sphere(state));
         _last.Clear();
 
@@ -72,5 +82,6 @@ public sealed class RoomChanges<TState>
         Drawing = -1;
         Since = -1;
         Box = null;
+        OnlyJoined = false;
     }
 }

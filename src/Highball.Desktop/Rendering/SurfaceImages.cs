@@ -39,7 +39,7 @@ internal sealed unsafe class SurfaceImages : IDisposable
     public List<(int X0, int Y0, int X1, int Y1)>[] Bands { get; } = [[], [], []];
 
     /// <summary>Which texels each kind of surface showed when the images were drawn.</summary>
-    public GlassFootprint Footprint { get; } = new();
+    public GlassFootprint Footprint { get; private set; } = new();
 
     /// <summary>The glass's packed textures' revision when the images were drawn.</summary>
     public int PackRevision { get; set; }
@@ -55,6 +55,12 @@ internal sealed unsafe class SurfaceImages : IDisposable
     /// frame pays for both (the outside surfaces are shaded as usual meanwhile).
     /// </summary>
     public bool OutsidePending { get; set; }
+
+    /// <summary>
+    /// Where the images are to be shaded again to hold over the room's last drawing, which only gained members since
+    /// they were drawn: until then they go back in two passes.
+    /// </summary>
+    public (int X0, int Y0, int X1, int Y1)? PendingCarry { get; set; }
 
     /// <summary>Whether the images were drawn over the room's depth, so that what rests in front of the glass hides it in them.</summary>
     public bool HasRoomDepth { get; set; }
@@ -224,6 +230,26 @@ internal sealed unsafe class SurfaceImages : IDisposable
         }
 
         if (by0 >= 0) bands.Add((bx0, by0, bx1, rows.Length));
+    }
+
+    /// <summary>
+    /// Back to the state of new images but for the targets, which are kept for the next glass: making them costs
+    /// several milliseconds on the software rasteriser (a glass that leaves for a stage and comes back).
+    /// </summary>
+    public void Forget()
+    {
+        _rows[Outside] = [];
+        _rows[Inside] = [];
+        _both = [];
+        foreach (var bands in Bands) bands.Clear();
+        Box = null;
+        Footprint = new GlassFootprint();
+        PackRevision = 0;
+        RoomRedraws = 0;
+        Shape = null;
+        OutsidePending = false;
+        HasRoomDepth = false;
+        PendingCarry = null;
     }
 
     public void Dispose()

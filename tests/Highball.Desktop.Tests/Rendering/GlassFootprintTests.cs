@@ -125,4 +125,20 @@ public sealed class GlassFootprintTests
         Assert.Null(f.Reach(1, Stroke(0.75f), 256));
         Assert.NotNull(f.Reach(1, Stroke(0.25f), 256));
     }
+
+    [Fact]
+    public void FoundLater_ReachesWhatFoundAtOnceDoes_EvenWithTheMeshChangedMeanwhile()
+    {
+        var now = Seen(FromFront);
+        var (v, n, uv, t) = Tube();
+        var later = new GlassFootprint();
+        later.FindLater(v, n, uv, t, Matrix4x4.Identity, FromFront, Size, Size, new Vector4(1f, 1f, 0f, 0f));
+        // The finding works on its own copy of the mesh.
+        Array.Clear(v);
+        Array.Clear(uv);
+        foreach (var (u, v0, v1) in new[] { (0.25f, 0f, 1f), (0.75f, 0f, 1f), (0.25f, 0.45f, 0.55f), (0f, 0.1f, 0.2f) })
+        {
+            for (int kind = 0; kind < 2; kind++) Assert.Equal(now.Reach(kind, Stroke(u, v0, v1), 256), later.Reach(kind, Stroke(u, v0, v1), 256));
+        }
+    }
 }

@@ -234,6 +234,48 @@ public sealed class GlassTexturePackTests
         return t;
     }
 
+    // Large enough to be packed in bands on several threads: every row of every band must come out as one texel
+    // alone would (a band left out, doubled or shifted shows as a wrong row).
+    [Fact]
+    public void ALargePack_IsTheSameTexelByTexel_AsTheFormulaSays()
+    {
+        const int w = 512, h = 256;
+        var main = Varied(w, h, 1);
+        var main2 = Varied(w, h, 2);
+        // Half the size: resampled across the same bands.
+        var mask = Varied(w / 2, h / 2, 3);
+        var m = new EngineMaterial(ShaderLibrary.Glass);
+        m.SetTexture(GlassTexturePack.MainTex, main);
+        m.SetTexture(GlassTexturePack.MainTex2, main2);
+        m.SetTexture(GlassTexturePack.LerpTex, mask);
+        var pack = new GlassTexturePack();
+        Assert.True(pack.Update(m, 1f, 1f));
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                float k = mask.GetPixelBilinear((x + 0.5f) / w, (y + 0.5f) / h).R;
+                Assert.Equal(k, Byte(pack.Relief!, i, 2), 1.01f / 255f);
+                var c = main.GetPixel(x, y);
+                var c2 = main2.GetPixel(x, y);
+                var expected = ExpectedColour(new Vector4(c.R, c.G, c.B, c.A), new Vector4(c2.R, c2.G, c2.B, c2.A), Byte(pack.Relief!, i, 2));
+                Assert.Equal(expected.X, Byte(pack.Colour!, i, 0), 1.01f / 255f);
+                Assert.Equal(expected.W, Byte(pack.Colour!, i, 3), 1.01f / 255f);
+            }
+        }
+    }
+
+    // Bytes that differ from texel to texel and row to row.
+    private static EngineTexture Varied(int width, int height, uint seed)
+    {
+        var t = new EngineTexture(width, height);
+        var words = t.PixelWords;
+        for (int i = 0; i < words.Length; i++) words[i] = (uint)(i * 2654435761u + seed * 40503u) ^ (uint)(i / width * 97);
+        t.Apply();
+        return t;
+    }
+
     [Fact]
     public void ThePackTakesTheMasksWrapMode_AndFollowsANewSize()
     {

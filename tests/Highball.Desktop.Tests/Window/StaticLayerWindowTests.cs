@@ -23,6 +23,10 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         // The glitter stage's first frame at rest after the glide back from the sink: the far wall's image is drawn,
         // the outside one waits for the next frame, and the outside surfaces are shaded as usual over it meanwhile.
         { "the glass at rest again, its far wall from its image", 1024, "two passes" },
+        // Later in the glitter stage, pieces come to rest on and round the glass and join the room, which is drawn
+        // again: the glass's images, drawn over the room before, go back in two passes and hide what now lies in
+        // front of them by the picture's depth; the next frame shades them again where the pieces joined.
+        { "pieces joining the room, the glass from its older images", 1053, "two passes" },
         // The sticker stage: nothing moves near the glass, whose images go back in one pass; glitter rests on it and
         // in it, and hides what lies behind it only as the room's depth says.
         { "the resting glass with nothing moving near", 1300, "one pass" },
