@@ -52,10 +52,13 @@ public sealed partial class RaylibRenderer
                 if (layer.Changes.OnlyJoined && !images.OutsidePending && tracker.Rebase(key, images.RoomRedraws))
                 {
                     // Over a room that only gained members they still go back right in two passes, depth-tested
-                    // against the picture: they are shaded again round what joined on the next frame, which draws no
-                    // room, so that the two do not fall on one frame however much of the glass it covers. What joined
-                    // can only hide more of the glass: within the pixels the images hold, and their bands still hold it.
-                    images.PendingCarry = ChangeOnGlass(images.Box, layer);
+                    // against the picture: they are shaded again round what joined over the next frames, which draw
+                    // no room, so that the two do not fall on one frame however much of the glass it covers. What
+                    // joined can only hide more of the glass: within the pixels the images hold, and their bands
+                    // still hold it.
+                    var joined = ChangeOnGlass(images.Box, layer);
+                    if (joined.X1 <= joined.X0) CarrySurfaceImages(scene, wide, item, images, layer, joined);
+                    else (images.PendingCarry, images.PendingSurface) = (joined, SurfaceImages.Outside);
                 }
                 else if (CarryBox(imageView, item, images, layer) is { } carry && tracker.Rebase(key, images.RoomRedraws))
                 {
@@ -69,7 +72,7 @@ public sealed partial class RaylibRenderer
             if (decision == SurfaceImageDecision.Draw) DrawSurfaceImages(scene, wide, imageView, item, state, images, layer);
             // Not in a frame that draws the room again either.
             else if (images.OutsidePending && !roomRedrawn) DrawOutsideImage(scene, wide, imageView, item, images, layer);
-            else if (images.PendingCarry is { } pending && !roomRedrawn) CarrySurfaceImages(scene, wide, item, images, layer, pending, widen: false);
+            else if (images.PendingCarry is { } pending && !roomRedrawn) CarryPendingSurface(scene, wide, item, images, layer, pending);
             if (decision == SurfaceImageDecision.TouchUp) TouchUpSurfaceImages(scene, wide, item, pack!, images, layer);
             _composites[key] = images;
         }
@@ -221,11 +224,28 @@ public sealed partial class RaylibRenderer
         return imageView.PixelBox(centre, radius, w, h);
     }
 
+    // One of the images shaded again round what joined the room, the outside one first, a frame each: both in one
+    // frame cost as much as drawing them anew. After the far wall's they hold over the room's drawing as if drawn
+    // there, and may go back in one pass. Only gains: the bands hold what the box now shows.
+    private void CarryPendingSurface(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, StaticLayer layer, (int X0, int Y0, int X1, int Y1) box)
+    {
+        int surface = images.PendingSurface;
+        ShadeIntoImage(scene, wide, item, images, layer.Target, surface, box);
+        GpuProfile.Mark("surface carries");
+        if (surface < SurfaceImages.Inside)
+        {
+            images.PendingSurface = surface + 1;
+            return;
+        }
+
+        images.RoomRedraws = layer.Planner.Redraws;
+        images.PendingCarry = null;
+        SurfaceImageCarries++;
+    }
+
     // The glass's images onto the room's new drawing: shaded again within the box (none when it is empty); the rest
-    // of them holds over the new depth as over the old. widen: whether the box may now show glass the bands miss
-    // (a member that left uncovers it).
-    private void CarrySurfaceImages(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, StaticLayer layer, (int X0, int Y0, int X1, int Y1) box,
-        bool widen = true)
+    // of them holds over the new depth as over the old.
+    private void CarrySurfaceImages(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, StaticLayer layer, (int X0, int Y0, int X1, int Y1) box)
     {
         images.RoomRedraws = layer.Planner.Redraws;
         images.PendingCarry = null;
@@ -234,7 +254,7 @@ public sealed partial class RaylibRenderer
         for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
         {
             ShadeIntoImage(scene, wide, item, images, layer.Target, surface, box);
-            if (widen) images.Widen(surface, box);
+            images.Widen(surface, box);
         }
 
         GpuProfile.Mark("surface carries");

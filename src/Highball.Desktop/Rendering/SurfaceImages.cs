@@ -62,6 +62,9 @@ internal sealed unsafe class SurfaceImages : IDisposable
     /// </summary>
     public (int X0, int Y0, int X1, int Y1)? PendingCarry { get; set; }
 
+    /// <summary>The image to be shaded again next for <see cref="PendingCarry"/>: one a frame.</summary>
+    public int PendingSurface { get; set; }
+
     /// <summary>Whether the images were drawn over the room's depth, so that what rests in front of the glass hides it in them.</summary>
     public bool HasRoomDepth { get; set; }
 
@@ -250,6 +253,7 @@ internal sealed unsafe class SurfaceImages : IDisposable
         OutsidePending = false;
         HasRoomDepth = false;
         PendingCarry = null;
+        PendingSurface = Outside;
     }
 
     public void Dispose()
