@@ -58,8 +58,8 @@ public sealed class GlassFootprint
     }
 
     /// <summary>
-    /// As <see cref="Find"/>, on the thread pool: the frame that draws a glass's images does not wait for it (a few
-    /// milliseconds of a 1,344-triangle glass). The mesh is copied first; <see cref="Reach"/> waits for the result.
+    /// As <see cref="Find"/>, on the thread pool: the frame that draws a glass's images does not wait for it (2 to
+    /// 6 ms for the game's glass). The mesh is copied first; <see cref="Reach"/> waits for the result.
     /// </summary>
     public void FindLater(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> triangles,
         Matrix4x4 world, ViewFrustum view, int width, int height, Vector4 scaleOffset)

@@ -7,7 +7,7 @@ namespace Highball.Desktop.Rendering;
 public sealed partial class RaylibRenderer
 {
     private readonly DynamicResolution _resolution = new(DynamicResolution.ModeFrom(Environment.GetEnvironmentVariable("HIGHBALL_DYNAMIC_RESOLUTION")));
-    private readonly Dictionary<EngineCamera, LayerView> _lastViews = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineCamera, (LayerView View, bool Travelled)> _lastViews = new(ReferenceEqualityComparer.Instance);
     private long _lastRenderStart;
     private bool _travelled;
     private bool _scaledThisFrame;
@@ -59,17 +59,21 @@ public sealed partial class RaylibRenderer
 
     // The fraction of each side to draw the camera's image at: below 1 only while its cached room cannot be used
     // because the view travels, and the frames run late. The camera's layer decides what travels (see
-    // PrepareStaticLayer), so an image is never drawn smaller while the layer holds or in the frame it is drawn;
-    // without a layer, a view that differs from the frame before travels. Either way at full size, so a resting
-    // view is never taken for a travelling one.
+    // PrepareStaticLayer), so an image is never drawn smaller while the layer holds; without a layer, a view that
+    // differs from the frame before travels. Either way at full size, so a resting view is never taken for a
+    // travelling one. The first frame at rest after a travel keeps the travelling size while it has no layer: the
+    // layer is drawn then at full size and used from the next frame (PrepareStaticLayer), so that drawing the room
+    // and shading the glass as usual at full size do not fall on one frame. That frame is not measured.
     private float ImageScale(EngineCamera camera, SceneView view, float aspect, int w, int h)
     {
         var now = LayerViewOf(camera, view, aspect, w, h);
-        bool differs = !_lastViews.TryGetValue(camera, out var before) || !LayerView.SamePicture(before, now);
-        _lastViews[camera] = now;
+        bool known = _lastViews.TryGetValue(camera, out var before);
+        bool differs = !known || !LayerView.SamePicture(before.View, now);
         bool travels = LayerRests(camera, now) is bool rests ? !rests : differs;
-        if (!travels) return 1f;
-        _travelled = true;
+        _lastViews[camera] = (now, travels);
+        _travelled |= travels;
+        bool arrives = !travels && known && before.Travelled && _staticLayers.TryGetValue(camera, out var layer) && !layer.Planner.HasLayer;
+        if (!travels && !arrives) return 1f;
         float scale = _resolution.Scale(viewMoved: true);
         _scaledThisFrame |= scale < 1f;
         return scale;

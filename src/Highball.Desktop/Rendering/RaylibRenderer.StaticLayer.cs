@@ -122,8 +122,9 @@ public sealed partial class RaylibRenderer
     // Collects the camera's draws and, when a layer applies, takes its members out of the opaque list (redrawing
     // the layer first if it must). Returns the layer to copy in, or null to draw everything as usual. The view is
     // judged at the viewport's size (viewW × viewH) even when the image is drawn smaller (w × h): an image is drawn
-    // smaller only when the planner takes the view for a new one, so that frame gets no layer, and the next frame
-    // at rest is still (the layer is drawn at full size) as if the image had been drawn full size.
+    // smaller only while the view travels or in the first frame at rest after a travel, so that frame gets no layer
+    // (the first at rest draws it, at full size, for the next), and the next frame at rest is still as if the image
+    // had been drawn full size.
     private RenderTexture2D? PrepareStaticLayer(Scene scene, EngineCamera camera, SceneView view, float aspect, int w, int h, int viewW, int viewH)
     {
         _composites.Clear();
@@ -142,13 +143,28 @@ public sealed partial class RaylibRenderer
         }
 
         var decision = planner.Decide();
-        var wide = new SceneView(ViewFrustum.For(camera, aspect).Widened(2f * margin.X / w, 2f * margin.Y / h),
-            SceneSpace.Projection(camera, aspect, h, default, margin), view.CullingMask, null);
-        // The window the layer's image spans (the culling view above is wider still by the lens's reach).
-        var imageView = ViewFrustum.Unshifted(camera, aspect).Widened(2f * margin.X / w, 2f * margin.Y / h);
+        var (wide, imageView) = LayerViews(camera, aspect, w, h, margin, view.CullingMask);
         if (decision == StaticLayerDecision.None)
         {
             layer.Changes.Forget();
+            PrepareSurfaceImages(scene, layer, wide, imageView, holds: false);
+            return null;
+        }
+
+        if (smaller)
+        {
+            // The first frame at rest, still at the travelling size (ImageScale): the layer is drawn at the
+            // viewport's size, to be used from the next frame, and this image draws everything as a travelling one.
+            _layerItems.Clear();
+            foreach (var item in _opaque)
+            {
+                if (item.Owner is not null && planner.IsMember((item.Owner, item.Slot))) _layerItems.Add(item);
+            }
+
+            var fullMargin = LayerMargin(viewW, viewH);
+            var (fullWide, fullImageView) = LayerViews(camera, aspect, viewW, viewH, fullMargin, view.CullingMask);
+            DrawLayer(scene, camera, layer, fullWide, fullImageView, viewW, viewH, fullMargin);
+            _layerItems.Clear();
             PrepareSurfaceImages(scene, layer, wide, imageView, holds: false);
             return null;
         }
@@ -163,17 +179,7 @@ public sealed partial class RaylibRenderer
         }
 
         _opaque.RemoveRange(kept, _opaque.Count - kept);
-        if (decision == StaticLayerDecision.Redraw)
-        {
-            layer.Ensure(w + 2 * margin.X, h + 2 * margin.Y);
-            Raylib.BeginTextureMode(layer.Target);
-            Clear(camera.ClearColor);
-            // Before drawing: the drawing merges resting copies into draws of their own.
-            RecordMembers(layer, imageView);
-            DrawOpaqueOnly(scene, wide, _layerItems);
-            Raylib.EndTextureMode();
-            GpuProfile.Mark("static layer");
-        }
+        if (decision == StaticLayerDecision.Redraw) DrawLayer(scene, camera, layer, wide, imageView, w, h, margin);
 
         _layerItems.Clear();
         _compositeWidth = w;
@@ -181,6 +187,28 @@ public sealed partial class RaylibRenderer
         PrepareSurfaceImages(scene, layer, wide, imageView, holds: true, roomRedrawn: decision == StaticLayerDecision.Redraw);
         if (_composites.Count > 0) FindClearComposites(imageView, layer.Target.Texture.Width, layer.Target.Texture.Height, planner.Redraws);
         return layer.Target;
+    }
+
+    // The culling view the layer of an image w × h is drawn through (wider than the image by the margin each side),
+    // and the window the layer's image spans (the culling view is wider still by the lens's reach).
+    private static (SceneView Wide, ViewFrustum ImageView) LayerViews(EngineCamera camera, float aspect, int w, int h, PixelOffset margin, int cullingMask)
+    {
+        var wide = new SceneView(ViewFrustum.For(camera, aspect).Widened(2f * margin.X / w, 2f * margin.Y / h),
+            SceneSpace.Projection(camera, aspect, h, default, margin), cullingMask, null);
+        return (wide, ViewFrustum.Unshifted(camera, aspect).Widened(2f * margin.X / w, 2f * margin.Y / h));
+    }
+
+    // The layer's members (_layerItems) drawn anew into its image, w × h and the margin each side.
+    private void DrawLayer(Scene scene, EngineCamera camera, StaticLayer layer, SceneView wide, ViewFrustum imageView, int w, int h, PixelOffset margin)
+    {
+        layer.Ensure(w + 2 * margin.X, h + 2 * margin.Y);
+        Raylib.BeginTextureMode(layer.Target);
+        Clear(camera.ClearColor);
+        // Before drawing: the drawing merges resting copies into draws of their own.
+        RecordMembers(layer, imageView);
+        DrawOpaqueOnly(scene, wide, _layerItems);
+        Raylib.EndTextureMode();
+        GpuProfile.Mark("static layer");
     }
 
     // The drawing's members, for where the next drawing differs from it.

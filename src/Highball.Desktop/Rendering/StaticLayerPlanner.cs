@@ -60,6 +60,9 @@ public sealed class StaticLayerPlanner<TView, TState>
         DropLayer();
     }
 
+    /// <summary>Whether a layer is drawn for the view at rest (false from a frame that takes a new view until the next drawing).</summary>
+    public bool HasLayer => _layerDrawn;
+
     /// <summary>Whether <see cref="BeginFrame"/> would take <paramref name="view"/> for the view the rest began with (no layer without it).</summary>
     public bool Rests(TView view) => _hasView && _sameView(_view, view);
 

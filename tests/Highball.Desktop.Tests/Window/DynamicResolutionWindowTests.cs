@@ -49,6 +49,26 @@ public sealed class DynamicResolutionWindowTests(ITestOutputHelper output)
         Assert.True(differing == 0, $"{differing} channels differ between the resting pictures");
     }
 
+    [SkippableFact]
+    public void TheFirstFrameAtRest_KeepsTheTravellingSize_AndDrawsTheCachedRoomForTheNext()
+    {
+        Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
+        // Frame 74 is the first at rest after the intro's travel: without scaling it draws the room's cached image
+        // and uses it at once.
+        var full = Play("0", 75);
+        var arrival = Play("force", 74);
+        var next = Play("force", 75);
+
+        output.WriteLine($"frames from the cached room: {full.Layer} full size, {arrival.Layer} forced by the first frame at rest, {next.Layer} by the next");
+        Assert.Equal(2, full.Layer);
+        // Forced, the first frame at rest is drawn smaller, so it cannot use the room it draws; the next uses it, at
+        // full size.
+        Assert.Equal((0, 1), (arrival.Layer, next.Layer));
+        Assert.Equal(arrival.Scaled, next.Scaled);
+        int differing = full.Rgb.Zip(next.Rgb).Count(p => p.First != p.Second);
+        Assert.True(differing == 0, $"{differing} channels differ from the picture drawn without scaling");
+    }
+
     // Columns of the picture that equal the column to their left in every row.
     private static int RepeatedColumns(byte[] rgb)
     {
@@ -68,13 +88,13 @@ public sealed class DynamicResolutionWindowTests(ITestOutputHelper output)
         return repeats;
     }
 
-    private static (byte[] Rgb, int Scaled) Play(string mode, int frames)
+    private static (byte[] Rgb, int Scaled, int Layer) Play(string mode, int frames)
     {
         var shot = ShowcaseRuns.PlayToShot(["--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(),
             "--fixed-dt", "0.0166667", "--uncapped", "--window", $"{Width}x{Height}"], new Dictionary<string, string> { ["HIGHBALL_DYNAMIC_RESOLUTION"] = mode });
 
         Assert.True(shot.Code == 0, shot.Log);
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
-        return (shot.Rgb, shot.Report.GetProperty("scaledFrames").GetInt32());
+        return (shot.Rgb, shot.Report.GetProperty("scaledFrames").GetInt32(), shot.Report.GetProperty("staticLayerFrames").GetInt32());
     }
 }
