@@ -151,16 +151,22 @@ public sealed partial class RaylibRenderer
             return null;
         }
 
+        // The members, taken out of the opaque list unless this image draws everything itself.
+        _layerItems.Clear();
+        int kept = 0;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var item = _opaque[i];
+            bool member = item.Owner is not null && planner.IsMember((item.Owner, item.Slot));
+            if (member) _layerItems.Add(item);
+            if (!member || smaller) _opaque[kept++] = item;
+        }
+
+        _opaque.RemoveRange(kept, _opaque.Count - kept);
         if (smaller)
         {
             // The first frame at rest, still at the travelling size (ImageScale): the layer is drawn at the
             // viewport's size, to be used from the next frame, and this image draws everything as a travelling one.
-            _layerItems.Clear();
-            foreach (var item in _opaque)
-            {
-                if (item.Owner is not null && planner.IsMember((item.Owner, item.Slot))) _layerItems.Add(item);
-            }
-
             var fullMargin = LayerMargin(viewW, viewH);
             var (fullWide, fullImageView) = LayerViews(camera, aspect, viewW, viewH, fullMargin, view.CullingMask);
             DrawLayer(scene, camera, layer, fullWide, fullImageView, viewW, viewH, fullMargin);
@@ -169,16 +175,6 @@ public sealed partial class RaylibRenderer
             return null;
         }
 
-        _layerItems.Clear();
-        int kept = 0;
-        for (int i = 0; i < _opaque.Count; i++)
-        {
-            var item = _opaque[i];
-            if (item.Owner is not null && planner.IsMember((item.Owner, item.Slot))) _layerItems.Add(item);
-            else _opaque[kept++] = item;
-        }
-
-        _opaque.RemoveRange(kept, _opaque.Count - kept);
         if (decision == StaticLayerDecision.Redraw) DrawLayer(scene, camera, layer, wide, imageView, w, h, margin);
 
         _layerItems.Clear();

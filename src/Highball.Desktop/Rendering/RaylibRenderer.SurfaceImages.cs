@@ -232,12 +232,13 @@ public sealed partial class RaylibRenderer
         int surface = images.PendingSurface;
         ShadeIntoImage(scene, wide, item, images, layer.Target, surface, box);
         GpuProfile.Mark("surface carries");
-        if (surface < SurfaceImages.Inside)
-        {
-            images.PendingSurface = surface + 1;
-            return;
-        }
+        if (surface < SurfaceImages.Inside) images.PendingSurface = surface + 1;
+        else Carried(images, layer);
+    }
 
+    // The images now hold over the room's last drawing as if drawn there.
+    private void Carried(SurfaceImages images, StaticLayer layer)
+    {
         images.RoomRedraws = layer.Planner.Redraws;
         images.PendingCarry = null;
         SurfaceImageCarries++;
@@ -247,9 +248,7 @@ public sealed partial class RaylibRenderer
     // of them holds over the new depth as over the old.
     private void CarrySurfaceImages(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, StaticLayer layer, (int X0, int Y0, int X1, int Y1) box)
     {
-        images.RoomRedraws = layer.Planner.Redraws;
-        images.PendingCarry = null;
-        SurfaceImageCarries++;
+        Carried(images, layer);
         if (box.X1 <= box.X0 || box.Y1 <= box.Y0) return;
         for (int surface = SurfaceImages.Outside; surface <= SurfaceImages.Inside; surface++)
         {

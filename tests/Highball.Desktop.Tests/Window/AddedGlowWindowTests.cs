@@ -1,4 +1,3 @@
-using Highball.Content.Levels;
 using Xunit.Abstractions;
 
 namespace Highball.Desktop.Tests.Window;
@@ -9,8 +8,6 @@ namespace Highball.Desktop.Tests.Window;
 /// </summary>
 public sealed class AddedGlowWindowTests(ITestOutputHelper output)
 {
-    private const int Width = 540, Height = 960;
-
     [SkippableFact]
     public void TheGlowAddedWhereItLights_IsTheGlowOfTheWholePass()
     {
@@ -44,11 +41,7 @@ public sealed class AddedGlowWindowTests(ITestOutputHelper output)
 
     private static (byte[] Rgb, int Added) Play(int frames, string[] extra, params (string Name, string Value)[] environment)
     {
-        var shot = ShowcaseRuns.PlayToShot(["--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(),
-            "--fixed-dt", "0.0166667", "--uncapped", "--window", $"{Width}x{Height}", .. extra], environment.ToDictionary(e => e.Name, e => e.Value));
-
-        Assert.True(shot.Code == 0, shot.Log);
-        Assert.Equal((Width, Height), (shot.Width, shot.Height));
+        var shot = ShowcaseRuns.PlayDecoratingToShot(frames, extra, environment.ToDictionary(e => e.Name, e => e.Value));
         return (shot.Rgb, shot.Report.TryGetProperty("glowAddedFrames", out var n) ? n.GetInt32() : 0);
     }
 }

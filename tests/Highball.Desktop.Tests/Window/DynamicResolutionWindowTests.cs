@@ -1,4 +1,3 @@
-using Highball.Content.Levels;
 using Xunit.Abstractions;
 
 namespace Highball.Desktop.Tests.Window;
@@ -10,7 +9,7 @@ namespace Highball.Desktop.Tests.Window;
 /// </summary>
 public sealed class DynamicResolutionWindowTests(ITestOutputHelper output)
 {
-    private const int Width = 540, Height = 960;
+    private const int Width = ShowcaseRuns.DecoratingWidth, Height = ShowcaseRuns.DecoratingHeight;
 
     [SkippableFact]
     public void ATravellingFrameDrawnSmaller_LooksLikeTheFullSizeOne_WithoutBlocks()
@@ -90,11 +89,7 @@ public sealed class DynamicResolutionWindowTests(ITestOutputHelper output)
 
     private static (byte[] Rgb, int Scaled, int Layer) Play(string mode, int frames)
     {
-        var shot = ShowcaseRuns.PlayToShot(["--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(),
-            "--fixed-dt", "0.0166667", "--uncapped", "--window", $"{Width}x{Height}"], new Dictionary<string, string> { ["HIGHBALL_DYNAMIC_RESOLUTION"] = mode });
-
-        Assert.True(shot.Code == 0, shot.Log);
-        Assert.Equal((Width, Height), (shot.Width, shot.Height));
+        var shot = ShowcaseRuns.PlayDecoratingToShot(frames, environment: new Dictionary<string, string> { ["HIGHBALL_DYNAMIC_RESOLUTION"] = mode });
         return (shot.Rgb, shot.Report.GetProperty("scaledFrames").GetInt32(), shot.Report.GetProperty("staticLayerFrames").GetInt32());
     }
 }

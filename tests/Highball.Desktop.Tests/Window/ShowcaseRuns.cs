@@ -110,6 +110,23 @@ public sealed class ShowcaseRuns : IDisposable
         }
     }
 
+    /// <summary>The window the decorating level is played in by <see cref="PlayDecoratingToShot"/>.</summary>
+    public const int DecoratingWidth = 540, DecoratingHeight = 960;
+
+    /// <summary>
+    /// The decorating level played by its built-in player for <paramref name="frames"/> frames of 1/60 s, uncapped,
+    /// in a window of <see cref="DecoratingWidth"/> × <see cref="DecoratingHeight"/>, to its screenshot and report
+    /// (<see cref="PlayToShot"/>); the run must exit 0 with a picture of the window's size.
+    /// </summary>
+    public static Shot PlayDecoratingToShot(int frames, IEnumerable<string>? extra = null, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var shot = PlayToShot(["--level", GameLevels.FullIndex.ToString(), "--autoplay", "--frames", frames.ToString(), "--fixed-dt", "0.0166667",
+            "--uncapped", "--window", $"{DecoratingWidth}x{DecoratingHeight}", .. extra ?? []], environment);
+        Xunit.Assert.True(shot.Code == 0, shot.Log);
+        Xunit.Assert.Equal((DecoratingWidth, DecoratingHeight), (shot.Width, shot.Height));
+        return shot;
+    }
+
     public static (int Code, string Out, string Err) Run(string file, IEnumerable<string> args, string? display = null, TimeSpan? timeout = null,
         IReadOnlyDictionary<string, string>? environment = null)
     {
