@@ -86,19 +86,21 @@ public sealed class ShaderLibrary : IDisposable
             Vector("_Color", 1f, 1f, 1f, 1f), Float("_Glossiness", 0.5f), Float("_SpecularAmount", 0.4f),
             Vector("_EmissionColor", 0f, 0f, 0f, 0f),
         ];
-        string litFs = Read("lit.fs");
-        LitProgram = Add(new ShaderProgram(Lit, [new GpuShader(Lit, meshVs, litFs, mainTex)], litProperties));
+        string litVs = Read("lit.vs"), litFs = Read("lit.fs");
+        LitProgram = Add(new ShaderProgram(Lit, [new GpuShader(Lit, litVs, litFs, mainTex)], litProperties));
+        string directionalVs = WithDefine(litVs, "DIRECTIONAL_LIGHTS"), directionalFs = WithDefine(litFs, "DIRECTIONAL_LIGHTS");
         DirectionalLitProgram = Add(new ShaderProgram(DirectionalLit,
-            [new GpuShader(DirectionalLit, meshVs, WithDefine(litFs, "DIRECTIONAL_LIGHTS"), mainTex)], litProperties));
-        _countable[DirectionalLitProgram] = (meshVs, WithDefine(litFs, "DIRECTIONAL_LIGHTS"), mainTex);
+            [new GpuShader(DirectionalLit, directionalVs, directionalFs, mainTex)], litProperties));
+        _countable[DirectionalLitProgram] = (directionalVs, directionalFs, mainTex);
         Add(new ShaderProgram(Unlit, [new GpuShader(Unlit, meshVs, Read("unlit.fs"), mainTex)], [Vector("_Color", 1f, 1f, 1f, 1f)]));
         string glassVs = Read("glass.vs"), glassFs = Read("glass.fs");
         Add(new ShaderProgram(Glass, [new GpuShader(Glass, glassVs, glassFs, GlassSamplers)], GlassProperties) { Transparent = true });
+        string packedVs = WithDefine(glassVs, "GLASS_PACKED");
         PackedGlassProgram = Add(new ShaderProgram(PackedGlass,
-            [new GpuShader(PackedGlass, glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
+            [new GpuShader(PackedGlass, packedVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
         { Transparent = true });
-        _countable[PackedGlassProgram] = (glassVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers);
-        string surfacesVs = WithDefine(glassVs, "GLASS_SURFACE");
+        _countable[PackedGlassProgram] = (packedVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers);
+        string surfacesVs = WithDefine(packedVs, "GLASS_SURFACE");
         PackedGlassSurfacesProgram = Add(new ShaderProgram(PackedGlassSurfaces,
             [new GpuShader(PackedGlassSurfaces, surfacesVs, WithDefine(glassFs, "GLASS_PACKED"), PackedGlassSamplers)], GlassProperties)
         { Transparent = true });

@@ -11,7 +11,7 @@
 // The software rasteriser runs both sides of a branch, so rather than shading each layer and mixing the results,
 // the layers' inputs are mixed by the mask and the surface is shaded once: the same picture where the mask is 0 or
 // 1, and a blend of the two looks across a stroke's soft edge.
-in vec3 fragPosition;
+in vec3 fragView;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 in vec3 fragTangent;
@@ -22,17 +22,27 @@ in vec3 fragLightingBack;
 in float fragOutside;
 #ifdef LIGHT_COUNT
 in vec3 fragHalf[LIGHT_COUNT];
+flat in vec3 fragLightColor[LIGHT_COUNT];
 #else
 in vec3 fragHalf[4];
+flat in vec3 fragLightColor[4];
+uniform int lightCount;
 #endif
+// The material's values from the vertex stage (which reads them as uniforms: here each would be read again for every
+// block of pixels), the first layer's and the second's less the first's, so that a value at the mask is one
+// multiply-add: 0 and 1 the body's colour over the glass and behind it, 2 and 3 the fresnel and edge colours, 4 the
+// specular colour (rgb) and the back faces' dimming (a), 5 the fresnel scale and power and the edge's, 6 the gloss,
+// the specular exponent in exp2's terms, the constant edge term and (first layer only) the relief's scale.
+flat in vec4 layerBase[7];
+flat in vec4 layerStep[7];
+#define LAYER(i) (layerBase[i] + layerStep[i] * mask)
 
 #ifdef GLASS_PACKED
 // The renderer's packed pair (see GlassTexturePack): the base colour with the second layer's texture applied where
-// the mask is painted, and the mixed, scaled normal offsets (xy, over ±_ReliefScale) with the mask (z).
+// the mask is painted, and the mixed, scaled normal offsets (xy, over ±the relief's scale) with the mask (z). Their
+// scale and offset are applied in the vertex stage.
 uniform sampler2D _GlassColour;
 uniform sampler2D _GlassRelief;
-uniform vec4 _GlassColour_ST;
-uniform float _ReliefScale;
 #else
 uniform sampler2D _MainTex;
 uniform sampler2D _LerpTex;
@@ -46,46 +56,9 @@ uniform vec4 _BumpMap_ST;
 uniform vec4 _BumpMap2_ST;
 uniform float _BumpMap_Set;
 uniform float _BumpMap2_Set;
-#endif
-
-uniform vec4 _ColorShadow;
-uniform vec4 _ColorShadow2;
-uniform vec4 _ColorShadowBack;
-uniform vec4 _ColorShadowBack2;
-uniform vec4 _ColorSpecular;
-uniform vec4 _ColorSpecular2;
-uniform vec4 _ColorFresnel;
-uniform vec4 _ColorFresnel2;
-uniform vec4 _ColorEdge;
-uniform vec4 _ColorEdge2;
-uniform float _FoceEdge;
-uniform float _FoceEdge2;
-uniform float _EdgePower;
-uniform float _EdgePower2;
-uniform float _EdgeFresnelScale;
-uniform float _EdgeFresnelScale2;
-uniform float _FresnelPower;
-uniform float _FresnelPower2;
-uniform float _FresnelScale;
-uniform float _FresnelScale2;
-uniform float _Gloss;
-uniform float _Gloss2;
 uniform float _BumpMapMultiplication;
 uniform float _BumpMapMultiplication2;
-uniform float _SpecPower;
-uniform float _SpecPower2;
-uniform float _SpecularAmount;
-uniform float _SpecularAmount2;
-uniform float _BackColorReduction;
-uniform float _BackColorReduction2;
-uniform float _BackColorMultiplication;
-uniform float _BackColorMultiplication2;
-
-uniform vec3 ambientColor;
-uniform vec3 viewPos;
-uniform int lightCount;
-uniform vec4 lightVector[4];
-uniform vec4 lightColor[4];
+#endif
 
 out vec4 finalColor;
 
@@ -109,13 +82,12 @@ void main()
     return;
 #endif
     vec3 n = normalize(fragNormal);
-    vec3 v = normalize(viewPos - fragPosition);
+    vec3 v = normalize(fragView);
 #ifdef GLASS_PACKED
-    vec2 uv = fragTexCoord * _GlassColour_ST.xy + _GlassColour_ST.zw;
-    vec3 relief = texture(_GlassRelief, uv).xyz;
+    vec3 relief = texture(_GlassRelief, fragTexCoord).xyz;
     float mask = relief.z;
-    vec4 base = texture(_GlassColour, uv) * fragColor;
-    vec2 bump = (relief.xy * 2.0 - 1.0) * _ReliefScale;
+    vec4 base = texture(_GlassColour, fragTexCoord) * fragColor;
+    vec2 bump = (relief.xy * 2.0 - 1.0) * layerBase[6].w;
 #else
     float mask = clamp(texture(_LerpTex, fragTexCoord * _LerpTex_ST.xy + _LerpTex_ST.zw).r, 0.0, 1.0);
 
@@ -128,21 +100,17 @@ void main()
                * (_BumpMap2_Set > 0.5 ? _BumpMapMultiplication2 : 0.0);
     vec2 bump = mix(bump1, bump2, mask);
 #endif
-    vec4 albedo = base * mix(_ColorShadow, _ColorShadow2, mask);
-    vec4 albedoBack = base * mix(_ColorShadowBack, _ColorShadowBack2, mask);
+    vec4 albedo = base * LAYER(0);
+    vec4 albedoBack = base * LAYER(1);
     n = normalize(n + bump.x * fragTangent + bump.y * fragBitangent);
 
-    float gloss = clamp(mix(_Gloss, _Gloss2, mask), 0.0, 1.0);
-    float specPower = mix(_SpecPower > 0.0 ? _SpecPower : mix(16.0, 512.0, clamp(_Gloss, 0.0, 1.0)),
-                          _SpecPower2 > 0.0 ? _SpecPower2 : mix(16.0, 512.0, clamp(_Gloss2, 0.0, 1.0)), mask);
-    // pow(x, p) near x = 1, where a highlight lives: exp(p (x - 1)); one exp2 instead of a log and an exp.
-    float specScale = specPower * 1.442695;
-
+    vec4 rimTerms = LAYER(5);
+    vec4 shine = LAYER(6);
     float ndv = clamp(dot(n, v), 0.0, 1.0);
-    float rim = max(1.0 - ndv, 1e-4);
-    float fresnel = clamp(mix(_FresnelScale, _FresnelScale2, mask) * pow(rim, max(mix(_FresnelPower, _FresnelPower2, mask), 0.01)), 0.0, 1.0);
-    float edge = clamp(mix(_EdgeFresnelScale, _EdgeFresnelScale2, mask) * pow(rim, max(mix(_EdgePower, _EdgePower2, mask), 0.01))
-                       + mix(_FoceEdge, _FoceEdge2, mask), 0.0, 1.0);
+    // pow(rim, p) is exp2(p log2(rim)): the fresnel and the edge share the log.
+    float rim = log2(max(1.0 - ndv, 1e-4));
+    float fresnel = clamp(rimTerms.x * exp2(max(rimTerms.y, 0.01) * rim), 0.0, 1.0);
+    float edge = clamp(rimTerms.z * exp2(max(rimTerms.w, 0.01) * rim) + shine.z, 0.0, 1.0);
 
     vec3 highlight = vec3(0.0);
 #ifdef LIGHT_COUNT
@@ -155,22 +123,22 @@ void main()
     {
         if (i >= lightCount) break;
 #endif
-        highlight += lightColor[i].rgb * exp2(specScale * (max(dot(n, normalize(fragHalf[i])), 0.0) - 1.0));
+        vec3 h = fragHalf[i];
+        highlight += fragLightColor[i] * exp2(shine.y * (max(dot(n, h) * inversesqrt(dot(h, h)), 0.0) - 1.0));
     }
 
-    vec4 fresnelColor = mix(_ColorFresnel, _ColorFresnel2, mask);
-    vec4 edgeColor = mix(_ColorEdge, _ColorEdge2, mask);
+    vec4 fresnelColor = LAYER(2);
+    vec4 edgeColor = LAYER(3);
+    vec4 specular = LAYER(4);
     vec3 glow = fresnelColor.rgb * (fresnel * fresnelColor.a) + edgeColor.rgb * (edge * edgeColor.a);
     float glowAlpha = fresnel * fresnelColor.a + edge * edgeColor.a;
-    vec3 reflection = studio(reflect(-v, n)) * gloss * (0.08 + 0.92 * fresnel);
-    vec3 spec = highlight * mix(_ColorSpecular.rgb * _SpecularAmount, _ColorSpecular2.rgb * _SpecularAmount2, mask);
+    vec3 reflection = studio(reflect(-v, n)) * clamp(shine.x, 0.0, 1.0) * (0.08 + 0.92 * fresnel);
+    vec3 spec = highlight * specular.rgb;
 
     // The back faces behind an outside surface: lit from their own side, without highlights or the mirrored studio
     // (the front faces carry the gloss), dimmed by the back-colour reduction; two layers of them at the near
     // wall's texture coordinates.
-    vec3 backRgb = (albedoBack.rgb * fragLightingBack + glow)
-                 * mix(clamp(1.0 - _BackColorReduction, 0.0, 1.0) * _BackColorMultiplication,
-                       clamp(1.0 - _BackColorReduction2, 0.0, 1.0) * _BackColorMultiplication2, mask);
+    vec3 backRgb = (albedoBack.rgb * fragLightingBack + glow) * specular.a;
     float backAlpha = clamp(albedoBack.a + glowAlpha, 0.0, 1.0);
     backAlpha = (1.0 - (1.0 - backAlpha) * (1.0 - backAlpha)) * fragOutside;
     vec3 frontRgb = albedo.rgb * fragLighting + spec + reflection + glow;
