@@ -123,28 +123,29 @@ public sealed class ShaderLibrary : IDisposable
         _countable[liquid] = (liquidVs, liquidFs, mainTex);
         string mirrorFs = Read("mirror.fs");
         ShaderSampler[] mirrorSamplers = [new("_MainTex"), new("_CubeMap", Cube: true)];
-        var mirror = Add(new ShaderProgram(Mirror, [new GpuShader(Mirror, meshVs, mirrorFs, mirrorSamplers)],
+        string mirrorVs = Read("mirror.vs");
+        var mirror = Add(new ShaderProgram(Mirror, [new GpuShader(Mirror, mirrorVs, mirrorFs, mirrorSamplers)],
         [
             Vector("_Color", 1f, 1f, 1f, 1f), Float("_Reflectivity", 0.8f), Float("_FresnelPower", 4f), Float("_SpecularAmount", 1f),
         ]));
-        _countable[mirror] = (meshVs, mirrorFs, mirrorSamplers);
+        _countable[mirror] = (mirrorVs, mirrorFs, mirrorSamplers);
         ParticleProgram = Add(new ShaderProgram(Particles, [new GpuShader(Particles, Read("particle.vs"), Read("particle.fs"), [])], []) { Transparent = true });
 
-        string blur = Read("bloom_blur.fs");
+        string bloomVs = Read("bloom.vs"), blur = Read("bloom_blur.fs");
         ShaderSampler[] bloomSamplers = [new("_MainTex"), new("_Bloom", SamplerFallback.Black)];
         string composite = Read("bloom_composite.fs");
         Add(new ShaderProgram(Bloom,
         [
-            new GpuShader(Bloom + "#0", blitVs, Read("bloom_threshold.fs"), mainTex),
-            new GpuShader(Bloom + "#1", blitVs, blur.Replace("BLUR_AXIS", "vec2(1.0, 0.0)"), mainTex),
-            new GpuShader(Bloom + "#2", blitVs, blur.Replace("BLUR_AXIS", "vec2(0.0, 1.0)"), mainTex),
-            new GpuShader(Bloom + "#3", blitVs, composite, bloomSamplers),
+            new GpuShader(Bloom + "#0", bloomVs, Read("bloom_threshold.fs"), mainTex),
+            new GpuShader(Bloom + "#1", WithDefine(bloomVs, "BLUR_AXIS vec2(1.0, 0.0)"), blur, mainTex),
+            new GpuShader(Bloom + "#2", WithDefine(bloomVs, "BLUR_AXIS vec2(0.0, 1.0)"), blur, mainTex),
+            new GpuShader(Bloom + "#3", bloomVs, composite, bloomSamplers),
         ],
         [Float("_LuminanceThreshold", 0.6f), Float("_PrefilterRadius", 1.5f), Float("_BlurSize", 1f), Float("_BloomIntensity", 0.8f)])
         {
             // A camera image drawn smaller than the screen is brought to its size by the glow's last pass.
-            ResamplingPasses = [null, null, null, new GpuShader(Bloom + "#3 resampled", blitVs, WithDefine(composite, "SOURCE_FILTERED"), bloomSamplers)],
-            Glow = new GlowAddition(3, "_Bloom", new GpuShader(Bloom + "#3 added", blitVs, Read("bloom_add.fs"), [new("_Bloom", SamplerFallback.Black)])),
+            ResamplingPasses = [null, null, null, new GpuShader(Bloom + "#3 resampled", bloomVs, WithDefine(composite, "SOURCE_FILTERED"), bloomSamplers)],
+            Glow = new GlowAddition(3, "_Bloom", new GpuShader(Bloom + "#3 added", bloomVs, Read("bloom_add.fs"), [new("_Bloom", SamplerFallback.Black)])),
         });
         CopyProgram = Add(new ShaderProgram(Copy, [new GpuShader(Copy, blitVs, Read("copy.fs"), mainTex)], []));
     }

@@ -3,9 +3,9 @@
 // blended one to one over it where the glow has anything. Alpha adds nothing: the copy keeps the source's.
 in vec2 fragTexCoord;
 uniform sampler2D _Bloom;
-uniform float _BloomIntensity;
+flat in float intensity;
 out vec4 finalColor;
 void main()
 {
-    finalColor = vec4(texture(_Bloom, fragTexCoord).rgb * _BloomIntensity, 0.0);
+    finalColor = vec4(texture(_Bloom, fragTexCoord).rgb * intensity, 0.0);
 }

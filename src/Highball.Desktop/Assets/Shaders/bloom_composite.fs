@@ -5,7 +5,7 @@
 in vec2 fragTexCoord;
 uniform sampler2D _MainTex;
 uniform sampler2D _Bloom;
-uniform float _BloomIntensity;
+flat in float intensity;
 out vec4 finalColor;
 void main()
 {
@@ -16,5 +16,5 @@ void main()
     ivec2 texel = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
     vec3 source = texelFetch(_MainTex, texel, 0).rgb;
 #endif
-    finalColor = vec4(source + texture(_Bloom, fragTexCoord).rgb * _BloomIntensity, 1.0);
+    finalColor = vec4(source + texture(_Bloom, fragTexCoord).rgb * intensity, 1.0);
 }

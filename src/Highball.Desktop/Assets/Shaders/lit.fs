@@ -1,6 +1,6 @@
 #version 330
 // Opaque lit surface: Lambert diffuse from up to four lights, Blinn-Phong specular, scene ambient, emission. The
-// material's values and the lights come from the vertex stage (lit.vs), none as a uniform.
+// material's values and the lights come from the vertex stage (lit.vs) as varyings.
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 in vec4 fragColor;

@@ -11,12 +11,12 @@ uniform sampler2D _ImageFar;
 #else
 uniform sampler2D _ImageDepth;
 #endif
-uniform vec2 _ImageOffset;
+flat in vec2 imageOffset;
 out vec4 finalColor;
 
 void main()
 {
-    ivec2 p = ivec2(gl_FragCoord.xy + _ImageOffset);
+    ivec2 p = ivec2(gl_FragCoord.xy + imageOffset);
 #ifdef BOTH_SURFACES
     vec4 far = texelFetch(_ImageFar, p, 0);
     finalColor = far + (1.0 - far.a) * texelFetch(texture0, p, 0);
