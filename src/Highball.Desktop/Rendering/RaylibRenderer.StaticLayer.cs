@@ -63,7 +63,9 @@ public sealed partial class RaylibRenderer
         public void Ensure(int w, int h)
         {
             if (HasTarget && Target.Texture.Width == w && Target.Texture.Height == h) return;
-            Dispose();
+            // The first target has no images to give up, and how long each glass has rested still holds: forgetting
+            // it kept the first stage's glass shaded as usual for as many frames again before its images.
+            if (HasTarget) Dispose();
             Target = Raylib.LoadRenderTexture(w, h);
             HasTarget = true;
         }

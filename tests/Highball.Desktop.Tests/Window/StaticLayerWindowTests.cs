@@ -79,6 +79,20 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void TheFirstStagesGlass_ComesFromItsImages_SoonAfterTheCameraFirstRests()
+    {
+        Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
+        // The glass rests all through the intro's travel (73 frames). The camera's first room image is drawn at frame
+        // 74 and used from then on; the far wall's image comes at 75, the outside one at 76, and from then on the glass
+        // comes from them. Making that first room image must not forget how long the glass has rested: it would then
+        // be shaded as usual until it had rested as long again (frame 82).
+        var shot = ShowcaseRuns.PlayDecoratingToShot(80, environment: new Dictionary<string, string> { ["HIGHBALL_DYNAMIC_RESOLUTION"] = "0" });
+        int glassImages = shot.Report.GetProperty("glassImageFrames").GetInt32();
+        output.WriteLine($"frames with the glass from its images: {glassImages}");
+        Assert.Equal(5, glassImages);
+    }
+
     private static (byte[] Rgb, int LayerImages, int GlassImages, int OnePass, int TouchUps, int Carried) Play(bool layer, string[] run)
     {
         var shot = ShowcaseRuns.PlayToShot([.. run, "--window", "540x960"], new Dictionary<string, string> { ["HIGHBALL_STATIC_LAYER"] = layer ? "1" : "0" });
