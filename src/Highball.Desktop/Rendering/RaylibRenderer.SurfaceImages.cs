@@ -71,7 +71,7 @@ public sealed partial class RaylibRenderer
             if (images is null) layer.Images[key] = images = layer.NewImages();
             if (decision == SurfaceImageDecision.Draw) DrawSurfaceImages(scene, wide, imageView, item, state, images, layer);
             // Not in a frame that draws the room again either.
-            else if (images.OutsidePending && !roomRedrawn) DrawOutsideImage(scene, wide, imageView, item, images, layer);
+            else if (images.OutsidePending && !roomRedrawn) DrawImagePart(scene, wide, item, images, layer);
             else if (images.PendingCarry is { } pending && !roomRedrawn) CarryPendingSurface(scene, wide, item, images, layer, pending);
             if (decision == SurfaceImageDecision.TouchUp) TouchUpSurfaceImages(scene, wide, item, pack!, images, layer);
             _composites[key] = images;
@@ -157,26 +157,25 @@ public sealed partial class RaylibRenderer
 
         images.Ensure(w, h, SurfaceImages.RenderbufferDepthFormat(room.Depth.Id));
         images.HasRoomDepth = true;
-        // The far wall's image now, the outside one on the next frame: drawing both in one frame, the first at rest,
-        // made it the slowest of its stage.
-        DrawWholeImage(scene, wide, imageView, item, images, layer, SurfaceImages.Inside);
-        images.OutsidePending = true;
+        // A part now and one on each of the next frames: drawing both images in one frame, the first at rest, made it
+        // the slowest of its stage, and so did one image with the rest of the glass shaded as usual.
+        images.PartsBox = GlassBox(imageView, item, w, h) ?? (0, 0, 0, 0);
+        images.NextPart = 0;
+        DrawImagePart(scene, wide, item, images, layer);
     }
 
-    // The outside surfaces' image, the frame after the far wall's: what the glass's textures changed since goes in
-    // with it, and only the far wall's image needs touching up for that.
-    private void DrawOutsideImage(Scene scene, SceneView wide, ViewFrustum imageView, DrawItem item, SurfaceImages images, StaticLayer layer)
+    // The next part of the images, within the glass's box: the far wall's lower then upper half, then the outside's.
+    // What lies outside the box is left as it is and never goes back (the bands hold none of it).
+    private void DrawImagePart(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, StaticLayer layer)
     {
-        DrawWholeImage(scene, wide, imageView, item, images, layer, SurfaceImages.Outside);
-        images.OutsidePending = false;
-    }
-
-    // One image drawn anew, only round the glass: what lies outside its box is left as it is and never goes back
-    // (the bands hold none of it).
-    private void DrawWholeImage(Scene scene, SceneView wide, ViewFrustum imageView, DrawItem item, SurfaceImages images, StaticLayer layer, int surface)
-    {
-        var box = GlassBox(imageView, item, images.Width, images.Height) ?? (0, 0, 0, 0);
-        ShadeIntoImage(scene, wide, item, images, layer.Target, surface, box, findBands: true);
+        int part = images.NextPart;
+        int surface = part < SurfaceImages.Parts / 2 ? SurfaceImages.Inside : SurfaceImages.Outside;
+        bool upper = part % 2 == 1;
+        var (x0, y0, x1, y1) = images.PartsBox;
+        int middle = (y0 + y1) / 2;
+        var box = upper ? (x0, middle, x1, y1) : (x0, y0, x1, middle);
+        ShadeIntoImage(scene, wide, item, images, layer.Target, surface, box, findBands: true, keepOtherRows: upper);
+        images.NextPart = part + 1;
         GpuProfile.Mark("surface images");
     }
 
@@ -262,9 +261,10 @@ public sealed partial class RaylibRenderer
     // One image's surfaces shaded within a rectangle (pixels, bottom-up rows, ends exclusive), all else left as it
     // is: cleared to transparent black over the room's depth, then colour, then the nearest depth. The surfaces
     // build splits the glass by kind with a clip distance.
-    // findBands: the image was drawn anew within the box, and its bands are found there.
+    // findBands: the image was drawn anew within the box, and its bands are found there (keepOtherRows: the box is a
+    // later part of the image, whose rows found before stay).
     private void ShadeIntoImage(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, RenderTexture2D room, int surface, (int X0, int Y0, int X1, int Y1) box,
-        bool findBands = false)
+        bool findBands = false, bool keepOtherRows = false)
     {
         var program = Programs.PackedGlassSurfacesProgram;
         var shader = BuildFor(program).Main;
@@ -306,7 +306,7 @@ public sealed partial class RaylibRenderer
         Raylib.EndBlendMode();
         GlNative.glDisable(GlNative.ClipDistance0);
         Rlgl.DisableScissorTest();
-        if (findBands) images.FindBands(surface, box);
+        if (findBands) images.FindBands(surface, box, keepOtherRows);
         Raylib.EndTextureMode();
     }
 
@@ -316,7 +316,7 @@ public sealed partial class RaylibRenderer
     // as the room's image is.
     private bool CompositeSurfaceImages(DrawItem item, PixelOffset shift)
     {
-        if (item.Owner is null || !_composites.TryGetValue((item.Owner, item.Slot), out var images)) return false;
+        if (item.Owner is null || !_composites.TryGetValue((item.Owner, item.Slot), out var images) || images.InsidePending) return false;
         if (images.OutsidePending)
         {
             DrawOutsideThenFarWall(item, images, shift);

@@ -51,10 +51,22 @@ internal sealed unsafe class SurfaceImages : IDisposable
     public object? Shape { get; set; }
 
     /// <summary>
-    /// Whether only the far wall's image is drawn so far: the outside one follows on the next frame, so that no
-    /// frame pays for both (the outside surfaces are shaded as usual meanwhile).
+    /// How many parts the images are drawn in, a frame each: the far wall's lower half, its upper half, then the
+    /// outside's, so that no frame pays for more than half an image besides the glass shaded as usual.
     /// </summary>
-    public bool OutsidePending { get; set; }
+    public const int Parts = 4;
+
+    /// <summary>The part to draw next (see <see cref="Parts"/>); <see cref="Parts"/> once the images are whole.</summary>
+    public int NextPart { get; set; } = Parts;
+
+    /// <summary>The rectangle round the glass when its images began to be drawn, which the parts divide.</summary>
+    public (int X0, int Y0, int X1, int Y1) PartsBox { get; set; }
+
+    /// <summary>Whether the far wall's image is not whole yet: the glass is shaded as usual meanwhile.</summary>
+    public bool InsidePending => NextPart < Parts / 2;
+
+    /// <summary>Whether the outside image is not whole yet: the outside surfaces are shaded as usual meanwhile.</summary>
+    public bool OutsidePending => NextPart < Parts;
 
     /// <summary>
     /// Where the images are to be shaded again to hold over the room's last drawing, which only gained members since
@@ -137,12 +149,13 @@ internal sealed unsafe class SurfaceImages : IDisposable
     /// <summary>
     /// Reads a drawn image back within <paramref name="box"/> (pixels, bottom-up rows, ends exclusive: all it was drawn
     /// in) and finds the rows it covers (its alpha above zero); after both, their union. Its framebuffer must be bound.
+    /// <paramref name="keepOtherRows"/>: the box is a later part of the image, and the rows found before stay.
     /// </summary>
-    public void FindBands(int surface, (int X0, int Y0, int X1, int Y1) box)
+    public void FindBands(int surface, (int X0, int Y0, int X1, int Y1) box, bool keepOtherRows = false)
     {
         if (_rows[surface].Length != Height) _rows[surface] = new (int, int)[Height];
         var rows = _rows[surface];
-        Array.Clear(rows);
+        if (!keepOtherRows) Array.Clear(rows);
         int x0 = Math.Clamp(box.X0, 0, Width), x1 = Math.Clamp(box.X1, x0, Width), y0 = Math.Clamp(box.Y0, 0, Height), y1 = Math.Clamp(box.Y1, y0, Height);
         int w = x1 - x0, h = y1 - y0;
         if (w > 0 && h > 0)
@@ -250,7 +263,7 @@ internal sealed unsafe class SurfaceImages : IDisposable
         PackRevision = 0;
         RoomRedraws = 0;
         Shape = null;
-        OutsidePending = false;
+        NextPart = Parts;
         HasRoomDepth = false;
         PendingCarry = null;
         PendingSurface = Outside;

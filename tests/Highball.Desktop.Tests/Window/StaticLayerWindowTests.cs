@@ -20,9 +20,10 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         // the brush's strokes while the stirring stick's ring twirls inside it, in front of the far wall and behind
         // the near one: the glass's images go back in two passes, showing it through the one and hiding the other.
         { "the ring inside the resting glass", 432, "two passes" },
-        // The glitter stage's first frame at rest after the glide back from the sink: the far wall's image is drawn,
-        // the outside one waits for the next frame, and the outside surfaces are shaded as usual over it meanwhile.
-        { "the glass at rest again, its far wall from its image", 1024, "two passes" },
+        // The glitter stage's first frames at rest after the glide back from the sink: the glass's images are drawn in
+        // parts from frame 1024, the far wall's first; at 1026 the outside one is half drawn, and the outside surfaces
+        // are shaded as usual over the far wall's image meanwhile.
+        { "the glass at rest again, its far wall from its image", 1026, "two passes" },
         // Later in the glitter stage, pieces come to rest on and round the glass and join the room, which is drawn
         // again: the glass's images, drawn over the room before, go back in two passes and hide what now lies in
         // front of them by the picture's depth; the next frame shades them again where the pieces joined.
@@ -84,13 +85,14 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
     {
         Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
         // The glass rests all through the intro's travel (73 frames). The camera's first room image is drawn at frame
-        // 74 and used from then on; the far wall's image comes at 75, the outside one at 76, and from then on the glass
-        // comes from them. Making that first room image must not forget how long the glass has rested: it would then
-        // be shaded as usual until it had rested as long again (frame 82).
-        var shot = ShowcaseRuns.PlayDecoratingToShot(80, environment: new Dictionary<string, string> { ["HIGHBALL_DYNAMIC_RESOLUTION"] = "0" });
+        // 74 and used from then on; the glass's images are drawn in four parts over frames 75 to 78, each before the
+        // frame's picture, and from 78 on the glass comes from them. Making that first room image must not forget how
+        // long the glass has rested: it would then be shaded as usual until it had rested as long again, its images
+        // begun at frame 82.
+        var shot = ShowcaseRuns.PlayDecoratingToShot(84, environment: new Dictionary<string, string> { ["HIGHBALL_DYNAMIC_RESOLUTION"] = "0" });
         int glassImages = shot.Report.GetProperty("glassImageFrames").GetInt32();
         output.WriteLine($"frames with the glass from its images: {glassImages}");
-        Assert.Equal(5, glassImages);
+        Assert.Equal(84 - 77, glassImages);
     }
 
     private static (byte[] Rgb, int LayerImages, int GlassImages, int OnePass, int TouchUps, int Carried) Play(bool layer, string[] run)
