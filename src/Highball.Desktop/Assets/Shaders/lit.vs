@@ -19,7 +19,6 @@ uniform float _SpecularAmount;
 uniform vec4 _EmissionColor;
 uniform vec3 ambientColor;
 uniform vec3 viewPos;
-uniform int lightCount;
 uniform vec4 lightVector[4];   // xyz: direction the light travels (w = 0) or position (w = 1)
 uniform vec4 lightColor[4];    // rgb premultiplied by intensity, a: range of a point light
 
