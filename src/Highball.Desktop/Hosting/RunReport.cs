@@ -66,6 +66,17 @@ public sealed record RunReport
     [JsonPropertyName("glassCarriedFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? GlassCarriedFrames { get; init; }
 
+    /// <summary>Times a camera's cached room was drawn again only round what joined, left or changed in it; absent headless.</summary>
+    [JsonPropertyName("partialRoomFrames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? PartialRoomFrames { get; init; }
+
+    /// <summary>
+    /// The frame in which the glass's image targets were last made (1 is the scene's first, its loading); 0 when
+    /// they never were; absent headless.
+    /// </summary>
+    [JsonPropertyName("glassImageTargetsFrame"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? GlassImageTargetsFrame { get; init; }
+
     [JsonPropertyName("startupMs")] public double StartupMs { get; init; }
 
     [JsonPropertyName("director"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

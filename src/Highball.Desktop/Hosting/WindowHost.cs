@@ -156,10 +156,12 @@ public sealed class WindowHost : HostPlatform
         {
             Run = report.Run with { GlRenderer = glRenderer, GlVersion = glVersion, WindowSize = windowSize },
             StaticLayerFrames = _renderer?.StaticLayerImages,
+            PartialRoomFrames = _renderer?.PartialRoomDrawings,
             GlassImageFrames = _renderer?.SurfaceImageDraws,
             GlassOnePassFrames = _renderer?.SurfaceImageSinglePasses,
             GlassTouchUpFrames = _renderer?.SurfaceImageTouchUps,
             GlassCarriedFrames = _renderer?.SurfaceImageCarries,
+            GlassImageTargetsFrame = _renderer?.SurfaceImageTargetsFrame,
             ScaledFrames = _renderer?.ScaledFrames,
             GlowAddedFrames = _renderer?.RaylibGraphics.GlowAdditions,
         };

@@ -157,6 +157,9 @@ public sealed partial class RaylibRenderer
     {
         int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
         int live = _graphics.LiveTemporaries;
+        int renderWidth = Raylib.GetRenderWidth();
+        bool direct = (int)MathF.Round(rect.X) == 0 && (int)MathF.Round(rect.Y) == 0 && w == renderWidth && h == renderHeight;
+        if (_firstFrame && direct) WarmUpSmallerImage(scene, w, h);
         var source = _graphics.GetTemporary(sw, sh, 24);
         bool scissor = SuspendScissor();
         var layer = PrepareStaticLayer(scene, camera, view, rect.Width / rect.Height, sw, sh, w, h);
@@ -170,8 +173,6 @@ public sealed partial class RaylibRenderer
         GpuProfile.Mark("camera image");
 
         // A camera that fills the window lets its last effect write to the screen; a letterboxed one is copied in.
-        int renderWidth = Raylib.GetRenderWidth();
-        bool direct = (int)MathF.Round(rect.X) == 0 && (int)MathF.Round(rect.Y) == 0 && w == renderWidth && h == renderHeight;
         int lastEffect = _effects.Count - 1;
         source = ImageEffectChain.Run(scene, _graphics, _effects, source, i => direct && i == lastEffect ? Targets.Screen(w, h) : _graphics.GetTemporary(sw, sh, 24));
 

@@ -61,6 +61,7 @@ public sealed partial class RaylibRenderer
     {
         if (ReferenceEquals(scene, _scene)) return false;
         _scene = scene;
+        SurfaceImageTargetsFrame = 0;
         foreach (var m in _meshes.Values) m.Dispose();
         _meshes.Clear();
         foreach (var m in _skinned.Values) m.Dispose();

@@ -25,6 +25,15 @@ public sealed partial class RaylibRenderer
     /// <summary>How many camera images started from their cached layer instead of a clear.</summary>
     public int StaticLayerImages { get; private set; }
 
+    /// <summary>
+    /// Whether a room drawn again for the same view is drawn only round what changed (on unless
+    /// <c>HIGHBALL_PARTIAL_ROOM=0</c>, for comparing the two).
+    /// </summary>
+    public bool PartialRoomRedraws { get; set; } = Environment.GetEnvironmentVariable("HIGHBALL_PARTIAL_ROOM") != "0";
+
+    /// <summary>How many times a camera's cached room was drawn again only round what changed in it.</summary>
+    public int PartialRoomDrawings { get; private set; }
+
     /// <summary>Whether cameras with image effects keep what stays put in a cached image (on unless switched off to measure).</summary>
     public bool StaticLayers { get; set; } = Environment.GetEnvironmentVariable("HIGHBALL_STATIC_LAYER") != "0";
 
@@ -60,14 +69,16 @@ public sealed partial class RaylibRenderer
             }
         }
 
-        public void Ensure(int w, int h)
+        /// <summary>Makes (or keeps) the target at w × h; returns whether it was made now, holding nothing drawn.</summary>
+        public bool Ensure(int w, int h)
         {
-            if (HasTarget && Target.Texture.Width == w && Target.Texture.Height == h) return;
+            if (HasTarget && Target.Texture.Width == w && Target.Texture.Height == h) return false;
             // The first target has no images to give up, and how long each glass has rested still holds: forgetting
             // it kept the first stage's glass shaded as usual for as many frames again before its images.
             if (HasTarget) Dispose();
             Target = Raylib.LoadRenderTexture(w, h);
             HasTarget = true;
+            return true;
         }
 
         public void Dispose()
@@ -196,15 +207,33 @@ public sealed partial class RaylibRenderer
         return (wide, ViewFrustum.Unshifted(camera, aspect).Widened(2f * margin.X / w, 2f * margin.Y / h));
     }
 
-    // The layer's members (_layerItems) drawn anew into its image, w × h and the margin each side.
+    // The layer's members (_layerItems) drawn anew into its image, w × h and the margin each side. A drawing that
+    // follows the one before for the same view differs from it only round what joined, left or changed: the image
+    // is drawn again only there, cleared and drawn within that box as a whole drawing would be (a piece of glitter
+    // coming to rest cost the frame a whole room, 7–10 ms, on the software rasteriser).
     private void DrawLayer(Scene scene, EngineCamera camera, StaticLayer layer, SceneView wide, ViewFrustum imageView, int w, int h, PixelOffset margin)
     {
-        layer.Ensure(w + 2 * margin.X, h + 2 * margin.Y);
-        Raylib.BeginTextureMode(layer.Target);
-        Clear(camera.ClearColor);
+        bool made = layer.Ensure(w + 2 * margin.X, h + 2 * margin.Y);
         // Before drawing: the drawing merges resting copies into draws of their own.
         RecordMembers(layer, imageView);
-        DrawOpaqueOnly(scene, wide, _layerItems);
+        var changes = layer.Changes;
+        bool follows = PartialRoomRedraws && !made && changes.Since >= 0;
+        Raylib.BeginTextureMode(layer.Target);
+        if (follows && changes.Box is { } box)
+        {
+            PartialRoomDrawings++;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
+        }
+
+        // Nothing that shows changed when a following drawing has no box: the image holds as it is.
+        if (!follows || changes.Box is not null)
+        {
+            Clear(camera.ClearColor);
+            DrawOpaqueOnly(scene, wide, _layerItems);
+        }
+
+        Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
         GpuProfile.Mark("static layer");
     }

@@ -27,6 +27,15 @@ public sealed partial class RaylibRenderer
     /// <summary>How many times a glass's images were carried onto a room drawn again, shaded again only where it changed.</summary>
     public int SurfaceImageCarries { get; private set; }
 
+    /// <summary>The frame of the current scene (1 its first) in which a glass's image targets were last made; 0 when never.</summary>
+    public int SurfaceImageTargetsFrame { get; private set; }
+
+    // The images' targets at the size and depth format of the room's target w × h.
+    private void EnsureTargets(SurfaceImages images, int w, int h, RenderTexture2D room)
+    {
+        if (images.Ensure(w, h, SurfaceImages.RenderbufferDepthFormat(room.Depth.Id))) SurfaceImageTargetsFrame = _sceneFrame;
+    }
+
     // A camera whose room holds: each resting glass it sees gets images (drawn now when it has none that hold), to be
     // put back in its place among the see-through draws; a glass whose textures changed since has them touched up.
     // With the room not held, the glasses are only followed. imageView: the view whose window the images span.
@@ -155,7 +164,7 @@ public sealed partial class RaylibRenderer
             images.Shape = null;
         }
 
-        images.Ensure(w, h, SurfaceImages.RenderbufferDepthFormat(room.Depth.Id));
+        EnsureTargets(images, w, h, room);
         images.HasRoomDepth = true;
         // A part now and one on each of the next frames: drawing both images in one frame, the first at rest, made it
         // the slowest of its stage, and so did one image with the rest of the glass shaded as usual.
@@ -164,17 +173,16 @@ public sealed partial class RaylibRenderer
         DrawImagePart(scene, wide, item, images, layer);
     }
 
-    // The next part of the images, within the glass's box: the far wall's lower then upper half, then the outside's.
-    // What lies outside the box is left as it is and never goes back (the bands hold none of it).
+    // The next part of the images, within the glass's box: the far wall's bands of rows from the bottom up, then the
+    // outside's. What lies outside the box is left as it is and never goes back (the bands hold none of it).
     private void DrawImagePart(Scene scene, SceneView wide, DrawItem item, SurfaceImages images, StaticLayer layer)
     {
         int part = images.NextPart;
-        int surface = part < SurfaceImages.Parts / 2 ? SurfaceImages.Inside : SurfaceImages.Outside;
-        bool upper = part % 2 == 1;
+        int surface = part < SurfaceImages.PartsPerSurface ? SurfaceImages.Inside : SurfaceImages.Outside;
+        int band = part % SurfaceImages.PartsPerSurface;
         var (x0, y0, x1, y1) = images.PartsBox;
-        int middle = (y0 + y1) / 2;
-        var box = upper ? (x0, middle, x1, y1) : (x0, y0, x1, middle);
-        ShadeIntoImage(scene, wide, item, images, layer.Target, surface, box, findBands: true, keepOtherRows: upper);
+        int bottom = y0 + (y1 - y0) * band / SurfaceImages.PartsPerSurface, top = y0 + (y1 - y0) * (band + 1) / SurfaceImages.PartsPerSurface;
+        ShadeIntoImage(scene, wide, item, images, layer.Target, surface, (x0, bottom, x1, top), findBands: true, keepOtherRows: band > 0);
         images.NextPart = part + 1;
         GpuProfile.Mark("surface images");
     }
@@ -324,6 +332,16 @@ public sealed partial class RaylibRenderer
         }
 
         bool clear = _clear.Contains(images);
+        PutBackImages(images, clear, shift);
+        SurfaceImageDraws++;
+        if (clear) SurfaceImageSinglePasses++;
+        return true;
+    }
+
+    // Both images over what is drawn so far: clear, in one pass without a depth test (nothing drawn this frame is
+    // near), else each in its own pass where its depth is nearer.
+    private void PutBackImages(SurfaceImages images, bool clear, PixelOffset shift)
+    {
         var gpu = BeginPutBack(clear ? Programs.BothSurfacesImageProgram : Programs.SurfaceImageProgram, images, shift);
         if (clear)
         {
@@ -339,9 +357,6 @@ public sealed partial class RaylibRenderer
         }
 
         EndPutBack();
-        SurfaceImageDraws++;
-        if (clear) SurfaceImageSinglePasses++;
-        return true;
     }
 
     // A glass whose outside image is not drawn yet: its outside surfaces shaded as usual (the surfaces build, split

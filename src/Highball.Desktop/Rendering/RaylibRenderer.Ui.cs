@@ -19,7 +19,7 @@ public sealed partial class RaylibRenderer
     {
         _ui.Rebuild(scene);
         var box = SetScreenViewport(viewport.WindowRect, renderHeight);
-        if (_ui.Commands.Count == 0) return;
+        if (_ui.Commands.Count == 0 && !_firstFrame) return;
         float h = _screen.Height;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -51,6 +51,8 @@ public sealed partial class RaylibRenderer
             if (c.Kind == UIDrawKind.Text) DrawText(c, h);
             else DrawQuad(c, h);
         }
+
+        if (_firstFrame) WarmUpUi(scene, h);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

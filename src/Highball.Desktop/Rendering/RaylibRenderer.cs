@@ -32,6 +32,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private bool _scissorOn;
     private (int X, int Y, int W, int H) _scissor;
     private bool _disposed;
+    private bool _firstFrame;
+    private int _sceneFrame;
 
     public RaylibRenderer(LogicalScreen screen, string assetsDirectory)
     {
@@ -76,7 +78,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         UploadsLastFrame = 0;
         MeshDrawsLastFrame = 0;
-        bool firstFrame = BeginScene(scene);
+        bool firstFrame = _firstFrame = BeginScene(scene);
+        _sceneFrame = firstFrame ? 1 : _sceneFrame + 1;
         BeginResolutionFrame(firstFrame);
         Textures.BeginFrame();
         _graphics.BeginFrame();
@@ -102,7 +105,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
         foreach (var camera in _cameras) DrawCamera(scene, camera, viewport, height);
 
-        if (firstFrame) WarmUpCubemaps(scene);
+        if (firstFrame)
+        {
+            WarmUpCubemaps(scene);
+            WarmUpFirstUses(scene, viewport);
+        }
         DrawCutFade(scene, viewport, height, firstFrame);
         GpuProfile.Mark("cameras");
         DrawUi(scene, viewport, height);
@@ -120,7 +127,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var camera = scene.MainCamera;
         if (camera is null) return;
         float alpha = _cutFade.Update(camera.Transform.Position, scene.Runtime.Time.DeltaTime);
-        if (alpha <= 0f) return;
+        // The scene's first frame draws a pixel of it unseen, readying the rasteriser for the first cut.
+        bool warm = alpha <= 0f && firstFrame && WarmUp;
+        if (alpha <= 0f && !warm) return;
         var box = SetScreenViewport(viewport.WindowRect, height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -129,7 +138,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Raylib.DrawRectangle(0, 0, box.W, box.H, new Color((byte)30, (byte)26, (byte)24, ToByte(alpha)));
+        Raylib.DrawRectangle(0, 0, warm ? 1 : box.W, warm ? 1 : box.H, new Color((byte)30, (byte)26, (byte)24, ToByte(alpha)));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -174,7 +183,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (!sampler.Cube) return ResolveTexture(texture, sampler.Fallback);
         if (texture is Cubemap c) return Targets.Get(c).AsTexture;
-        _greyCube ??= new GpuCubemap(1, bilinear: false, fill: 150);
+        // Filtered like the cube maps it stands in for (one grey either way), so that drawing with it readies the
+        // rasteriser for them.
+        _greyCube ??= new GpuCubemap(1, bilinear: true, fill: 150);
         return _greyCube.AsTexture;
     }
 

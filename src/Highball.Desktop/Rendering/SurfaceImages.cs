@@ -51,10 +51,14 @@ internal sealed unsafe class SurfaceImages : IDisposable
     public object? Shape { get; set; }
 
     /// <summary>
-    /// How many parts the images are drawn in, a frame each: the far wall's lower half, its upper half, then the
-    /// outside's, so that no frame pays for more than half an image besides the glass shaded as usual.
+    /// How many parts the images are drawn in, a frame each: the far wall's bands of rows from the bottom up, then
+    /// the outside's, so that no frame pays for more than a quarter of an image besides the glass shaded as usual
+    /// (half of one still made the frames that drew them the slowest of their stage).
     /// </summary>
-    public const int Parts = 4;
+    public const int Parts = 2 * PartsPerSurface;
+
+    /// <summary>The bands of rows each image is drawn in.</summary>
+    public const int PartsPerSurface = 4;
 
     /// <summary>The part to draw next (see <see cref="Parts"/>); <see cref="Parts"/> once the images are whole.</summary>
     public int NextPart { get; set; } = Parts;
@@ -63,7 +67,7 @@ internal sealed unsafe class SurfaceImages : IDisposable
     public (int X0, int Y0, int X1, int Y1) PartsBox { get; set; }
 
     /// <summary>Whether the far wall's image is not whole yet: the glass is shaded as usual meanwhile.</summary>
-    public bool InsidePending => NextPart < Parts / 2;
+    public bool InsidePending => NextPart < PartsPerSurface;
 
     /// <summary>Whether the outside image is not whole yet: the outside surfaces are shaded as usual meanwhile.</summary>
     public bool OutsidePending => NextPart < Parts;
@@ -88,10 +92,11 @@ internal sealed unsafe class SurfaceImages : IDisposable
     /// <summary>
     /// Makes (or keeps) the two images at <paramref name="width"/> × <paramref name="height"/>, with depth textures
     /// of <paramref name="depthFormat"/>: the room's depth is copied in, and a copy needs the same format on both sides.
+    /// Returns whether they were made now.
     /// </summary>
-    public void Ensure(int width, int height, int depthFormat)
+    public bool Ensure(int width, int height, int depthFormat)
     {
-        if (_loaded && Width == width && Height == height && _depthFormat == depthFormat) return;
+        if (_loaded && Width == width && Height == height && _depthFormat == depthFormat) return false;
         Dispose();
         for (int s = 0; s < 2; s++)
         {
@@ -114,6 +119,7 @@ internal sealed unsafe class SurfaceImages : IDisposable
         Height = height;
         _depthFormat = depthFormat;
         _loaded = true;
+        return true;
     }
 
     /// <summary>

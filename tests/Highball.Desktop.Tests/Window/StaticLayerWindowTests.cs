@@ -21,9 +21,9 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         // the near one: the glass's images go back in two passes, showing it through the one and hiding the other.
         { "the ring inside the resting glass", 432, "two passes" },
         // The glitter stage's first frames at rest after the glide back from the sink: the glass's images are drawn in
-        // parts from frame 1024, the far wall's first; at 1026 the outside one is half drawn, and the outside surfaces
-        // are shaded as usual over the far wall's image meanwhile.
-        { "the glass at rest again, its far wall from its image", 1026, "two passes" },
+        // parts from frame 1024, the far wall's four first; at 1028 the outside one is a quarter drawn, and the
+        // outside surfaces are shaded as usual over the far wall's image meanwhile.
+        { "the glass at rest again, its far wall from its image", 1028, "two passes" },
         // Later in the glitter stage, pieces come to rest on and round the glass and join the room, which is drawn
         // again: the glass's images, drawn over the room before, go back in two passes and hide what now lies in
         // front of them by the picture's depth; the next frame shades them again where the pieces joined.
@@ -85,14 +85,48 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
     {
         Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
         // The glass rests all through the intro's travel (73 frames). The camera's first room image is drawn at frame
-        // 74 and used from then on; the glass's images are drawn in four parts over frames 75 to 78, each before the
-        // frame's picture, and from 78 on the glass comes from them. Making that first room image must not forget how
-        // long the glass has rested: it would then be shaded as usual until it had rested as long again, its images
-        // begun at frame 82.
+        // 74 and used from then on; the glass's images are drawn in eight parts over frames 75 to 82, each before the
+        // frame's picture, and from 82 on the glass comes from them whole. Making that first room image must not
+        // forget how long the glass has rested: it would then be shaded as usual until it had rested as long again,
+        // its images begun at frame 82.
         var shot = ShowcaseRuns.PlayDecoratingToShot(84, environment: new Dictionary<string, string> { ["HIGHBALL_DYNAMIC_RESOLUTION"] = "0" });
         int glassImages = shot.Report.GetProperty("glassImageFrames").GetInt32();
         output.WriteLine($"frames with the glass from its images: {glassImages}");
-        Assert.Equal(84 - 77, glassImages);
+        Assert.Equal(84 - 81, glassImages);
+    }
+
+    [SkippableTheory]
+    // The cleaning stage's first frames, the brush come to the glass; and glitter pieces come to rest by the glass.
+    // Either way the room is drawn again for the same view, in the frame before, only round what changed.
+    [InlineData(414)]
+    [InlineData(1114)]
+    public void ARoomDrawnAgainOnlyRoundWhatChanged_IsTheRoomDrawnWhole(int frames)
+    {
+        Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
+        ShowcaseRuns.Shot Play(bool partial) => ShowcaseRuns.PlayDecoratingToShot(frames, environment: new Dictionary<string, string>
+        {
+            ["HIGHBALL_PARTIAL_ROOM"] = partial ? "1" : "0",
+            ["HIGHBALL_DYNAMIC_RESOLUTION"] = "0",
+        });
+
+        var partial = Play(partial: true);
+        var whole = Play(partial: false);
+        int Partial(ShowcaseRuns.Shot shot) => shot.Report.GetProperty("partialRoomFrames").GetInt32();
+        output.WriteLine($"rooms drawn only round their change: {Partial(partial)} with the switch on, {Partial(whole)} off");
+        Assert.True(Partial(partial) > 0, "the room was never drawn again only round a change");
+        Assert.Equal(0, Partial(whole));
+        int differing = 0;
+        for (int i = 0; i < partial.Rgb.Length; i += 3)
+        {
+            int d = Math.Max(Math.Abs(partial.Rgb[i] - whole.Rgb[i]), Math.Max(Math.Abs(partial.Rgb[i + 1] - whole.Rgb[i + 1]), Math.Abs(partial.Rgb[i + 2] - whole.Rgb[i + 2])));
+            if (d > 8) differing++;
+        }
+
+        // A box that missed part of a change leaves a piece of the drawing before, stale. Copies of one mesh (the
+        // glints, glitter) are drawn merged, sorted by their nearest: when they change, a pixel where two surfaces
+        // meet at one depth may go to the other outside the box too, and the glow spreads that by a level or so.
+        output.WriteLine($"pixels differing by more than 8 levels: {differing}");
+        Assert.True(differing <= 3, $"{differing} pixels differ between the room drawn round its change and drawn whole");
     }
 
     private static (byte[] Rgb, int LayerImages, int GlassImages, int OnePass, int TouchUps, int Carried) Play(bool layer, string[] run)
