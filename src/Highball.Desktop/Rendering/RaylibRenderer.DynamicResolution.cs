@@ -61,9 +61,10 @@ public sealed partial class RaylibRenderer
     // because the view travels, and the frames run late. The camera's layer decides what travels (see
     // PrepareStaticLayer), so an image is never drawn smaller while the layer holds; without a layer, a view that
     // differs from the frame before travels. Either way at full size, so a resting view is never taken for a
-    // travelling one. The first frame at rest after a travel keeps the travelling size while it has no layer: the
-    // layer is drawn then at full size and used from the next frame (PrepareStaticLayer), so that drawing the room
-    // and shading the glass as usual at full size do not fall on one frame. That frame is not measured.
+    // travelling one. The first two frames at rest after a travel keep the travelling size while the layer is not
+    // whole: it is drawn then at full size, half its rows a frame, and used from the next frame (PrepareStaticLayer),
+    // so that drawing the room and shading the glass as usual at full size do not fall on one frame. Those frames are
+    // not measured.
     private float ImageScale(EngineCamera camera, SceneView view, float aspect, int w, int h)
     {
         var now = LayerViewOf(camera, view, aspect, w, h);
@@ -72,7 +73,8 @@ public sealed partial class RaylibRenderer
         bool travels = LayerRests(camera, now) is bool rests ? !rests : differs;
         _lastViews[camera] = (now, travels);
         _travelled |= travels;
-        bool arrives = !travels && known && before.Travelled && _staticLayers.TryGetValue(camera, out var layer) && !layer.Planner.HasLayer;
+        bool arrives = !travels && known && _staticLayers.TryGetValue(camera, out var layer)
+            && ((before.Travelled && !layer.Planner.HasLayer) || layer.UpperRowsPending);
         if (!travels && !arrives) return 1f;
         float scale = _resolution.Scale(viewMoved: true);
         _scaledThisFrame |= scale < 1f;

@@ -46,6 +46,9 @@ public sealed partial class RaylibRenderer
         public RenderTexture2D Target;
         public bool HasTarget;
 
+        /// <summary>Whether only the rows below the middle of the last drawing are drawn yet.</summary>
+        public bool UpperRowsPending;
+
         // Images a glass gave up, kept for the next one that needs them.
         private SurfaceImages? _spare;
 
@@ -160,6 +163,7 @@ public sealed partial class RaylibRenderer
         if (decision == StaticLayerDecision.None)
         {
             layer.Changes.Forget();
+            layer.UpperRowsPending = false;
             PrepareSurfaceImages(scene, layer, wide, imageView, holds: false);
             return null;
         }
@@ -178,17 +182,28 @@ public sealed partial class RaylibRenderer
         _opaque.RemoveRange(kept, _opaque.Count - kept);
         if (smaller)
         {
-            // The first frame at rest, still at the travelling size (ImageScale): the layer is drawn at the
-            // viewport's size, to be used from the next frame, and this image draws everything as a travelling one.
+            // The first two frames at rest, still at the travelling size (ImageScale): the layer is drawn at the
+            // viewport's size, its lower rows in the first and its upper rows in the second, to be used from the
+            // next frame, and these images draw everything as travelling ones. The whole room in the first cost that
+            // frame 7–9 ms more than a travelling one at 2 renderer threads, the slowest of its stage.
             var fullMargin = LayerMargin(viewW, viewH);
             var (fullWide, fullImageView) = LayerViews(camera, aspect, viewW, viewH, fullMargin, view.CullingMask);
-            DrawLayer(scene, camera, layer, fullWide, fullImageView, viewW, viewH, fullMargin);
+            // A room changed again before its upper rows is drawn whole, so that the rest ends after two frames.
+            var rows = decision == StaticLayerDecision.Redraw ? layer.UpperRowsPending ? LayerRows.All : LayerRows.Lower
+                : layer.UpperRowsPending ? LayerRows.Upper : LayerRows.All;
+            DrawLayer(scene, camera, layer, fullWide, fullImageView, viewW, viewH, fullMargin, rows);
             _layerItems.Clear();
-            PrepareSurfaceImages(scene, layer, wide, imageView, holds: false);
+            // Once the layer is whole the glass's images begin over it, in the frame they would without the smaller
+            // size; none goes back into this smaller image.
+            if (rows == LayerRows.Upper) PrepareSurfaceImages(scene, layer, fullWide, fullImageView, holds: true);
+            else PrepareSurfaceImages(scene, layer, wide, imageView, holds: false);
+            _composites.Clear();
             return null;
         }
 
         if (decision == StaticLayerDecision.Redraw) DrawLayer(scene, camera, layer, wide, imageView, w, h, margin);
+        // A layer begun at the travelling size whose next frame came at full size all the same: its upper rows first.
+        else if (layer.UpperRowsPending) DrawLayer(scene, camera, layer, wide, imageView, w, h, margin, LayerRows.Upper);
 
         _layerItems.Clear();
         _compositeWidth = w;
@@ -207,23 +222,34 @@ public sealed partial class RaylibRenderer
         return (wide, ViewFrustum.Unshifted(camera, aspect).Widened(2f * margin.X / w, 2f * margin.Y / h));
     }
 
-    // The layer's members (_layerItems) drawn anew into its image, w × h and the margin each side. A drawing that
-    // follows the one before for the same view differs from it only round what joined, left or changed: the image
-    // is drawn again only there, cleared and drawn within that box as a whole drawing would be (a piece of glitter
-    // coming to rest cost the frame a whole room, 7–10 ms, on the software rasteriser).
-    private void DrawLayer(Scene scene, EngineCamera camera, StaticLayer layer, SceneView wide, ViewFrustum imageView, int w, int h, PixelOffset margin)
+    // The layer's members (_layerItems) drawn anew into its image, w × h and the margin each side, or only its rows
+    // below or above the middle (rows). A whole drawing that follows the one before for the same view differs from it
+    // only round what joined, left or changed: the image is drawn again only there, cleared and drawn within that box
+    // as a whole drawing would be (a piece of glitter coming to rest cost the frame a whole room, 7–10 ms, on the
+    // software rasteriser). The upper rows go with the lower rows' drawing, recorded with them.
+    private void DrawLayer(Scene scene, EngineCamera camera, StaticLayer layer, SceneView wide, ViewFrustum imageView, int w, int h, PixelOffset margin,
+        LayerRows rows = LayerRows.All)
     {
         bool made = layer.Ensure(w + 2 * margin.X, h + 2 * margin.Y);
         // Before drawing: the drawing merges resting copies into draws of their own.
-        RecordMembers(layer, imageView);
+        if (rows != LayerRows.Upper) RecordMembers(layer, imageView);
         var changes = layer.Changes;
-        bool follows = PartialRoomRedraws && !made && changes.Since >= 0;
-        Raylib.BeginTextureMode(layer.Target);
-        if (follows && changes.Box is { } box)
+        // A drawing before that lacks its upper rows is no drawing to follow.
+        bool follows = rows == LayerRows.All && PartialRoomRedraws && !made && changes.Since >= 0 && !layer.UpperRowsPending;
+        int tw = layer.Target.Texture.Width, th = layer.Target.Texture.Height;
+        var scissor = rows switch
         {
-            PartialRoomDrawings++;
+            LayerRows.Lower => (0, 0, tw, th / 2),
+            LayerRows.Upper => (0, th / 2, tw, th),
+            _ => follows ? changes.Box : null,
+        };
+        layer.UpperRowsPending = rows == LayerRows.Lower;
+        Raylib.BeginTextureMode(layer.Target);
+        if (scissor is { } box)
+        {
+            if (follows) PartialRoomDrawings++;
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
+            Rlgl.Scissor(box.Item1, box.Item2, box.Item3 - box.Item1, box.Item4 - box.Item2);
         }
 
         // Nothing that shows changed when a following drawing has no box: the image holds as it is.

@@ -49,19 +49,19 @@ public sealed class DynamicResolutionWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void TheFirstFrameAtRest_KeepsTheTravellingSize_AndDrawsTheCachedRoomForTheNext()
+    public void TheFirstTwoFramesAtRest_KeepTheTravellingSize_AndDrawTheCachedRoomForTheNext()
     {
         Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
         // Frame 74 is the first at rest after the intro's travel: without scaling it draws the room's cached image
         // and uses it at once.
-        var full = Play("0", 75);
-        var arrival = Play("force", 74);
-        var next = Play("force", 75);
+        var full = Play("0", 76);
+        var arrival = Play("force", 75);
+        var next = Play("force", 76);
 
-        output.WriteLine($"frames from the cached room: {full.Layer} full size, {arrival.Layer} forced by the first frame at rest, {next.Layer} by the next");
-        Assert.Equal(2, full.Layer);
-        // Forced, the first frame at rest is drawn smaller, so it cannot use the room it draws; the next uses it, at
-        // full size.
+        output.WriteLine($"frames from the cached room: {full.Layer} full size, {arrival.Layer} forced by the second frame at rest, {next.Layer} by the next");
+        Assert.Equal(3, full.Layer);
+        // Forced, the first two frames at rest are drawn smaller, each drawing half the room's rows, so they cannot
+        // use it; the next uses it, at full size.
         Assert.Equal((0, 1), (arrival.Layer, next.Layer));
         Assert.Equal(arrival.Scaled, next.Scaled);
         int differing = full.Rgb.Zip(next.Rgb).Count(p => p.First != p.Second);

@@ -95,6 +95,33 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         Assert.Equal(84 - 81, glassImages);
     }
 
+    [SkippableFact]
+    public void ARoomDrawnInHalvesAfterASmallerTravel_IsTheRoomDrawnWhole()
+    {
+        Skip.If(ShowcaseRuns.Xvfb is null, "xvfb-run is not installed; the window tests need a virtual X screen.");
+        // Every travelling view one step smaller: the intro's travel ends at frame 74, whose room is drawn in two
+        // halves over that frame and the next, both still at the travelling size, and used from frame 76 on.
+        ShowcaseRuns.Shot Play(bool layer) => ShowcaseRuns.PlayDecoratingToShot(78, environment: new Dictionary<string, string>
+        {
+            ["HIGHBALL_STATIC_LAYER"] = layer ? "1" : "0",
+            ["HIGHBALL_DYNAMIC_RESOLUTION"] = "force",
+        });
+
+        var cached = Play(layer: true);
+        var drawn = Play(layer: false);
+        Assert.True(cached.Report.GetProperty("staticLayerFrames").GetInt32() > 0, "the room never came from its cached image");
+        int differing = 0;
+        for (int i = 0; i < cached.Rgb.Length; i += 3)
+        {
+            int d = Math.Max(Math.Abs(cached.Rgb[i] - drawn.Rgb[i]), Math.Max(Math.Abs(cached.Rgb[i + 1] - drawn.Rgb[i + 1]), Math.Abs(cached.Rgb[i + 2] - drawn.Rgb[i + 2])));
+            if (d > 8) differing++;
+        }
+
+        // An upper half never drawn leaves the top of the room empty: tens of thousands of pixels.
+        output.WriteLine($"pixels differing by more than 8 levels: {differing}");
+        Assert.True(differing < 300, $"{differing} pixels differ between the cached and the drawn picture");
+    }
+
     [SkippableTheory]
     // The cleaning stage's first frames, the brush come to the glass; and glitter pieces come to rest by the glass.
     // Either way the room is drawn again for the same view, in the frame before, only round what changed.
