@@ -249,7 +249,7 @@ public sealed partial class RaylibRenderer
         {
             if (follows) PartialRoomDrawings++;
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(box.Item1, box.Item2, box.Item3 - box.Item1, box.Item4 - box.Item2);
+            Rlgl.Scissor(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
         }
 
         // Nothing that shows changed when a following drawing has no box: the image holds as it is.
