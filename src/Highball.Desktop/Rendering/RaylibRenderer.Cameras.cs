@@ -119,14 +119,21 @@ public sealed partial class RaylibRenderer
         return false;
     }
 
+    // How a camera sees through its viewport's rectangle rect (not empty): the aspect, the image's size in pixels,
+    // and its full-size view with the lens's whole-pixel slide.
+    private static (float Aspect, int W, int H, SceneView View) CameraView(EngineCamera camera, UIRect rect)
+    {
+        float aspect = rect.Width / rect.Height;
+        int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
+        var shift = SceneSpace.PixelShift(camera, w, h);
+        return (aspect, w, h, new SceneView(ViewFrustum.For(camera, aspect), SceneSpace.Projection(camera, aspect, h, shift), camera.CullingMask, null, shift));
+    }
+
     private void DrawCamera(Scene scene, EngineCamera camera, LogicalViewport viewport, int renderHeight)
     {
         var rect = CameraRect(camera, viewport);
         if (rect.IsEmpty) return;
-        float aspect = rect.Width / rect.Height;
-        int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
-        var shift = SceneSpace.PixelShift(camera, w, h);
-        var view = new SceneView(ViewFrustum.For(camera, aspect), SceneSpace.Projection(camera, aspect, h, shift), camera.CullingMask, null, shift);
+        var (aspect, w, h, view) = CameraView(camera, rect);
 
         ImageEffectChain.Collect(camera, _effects);
         if (_effects.Count == 0)
@@ -144,7 +151,7 @@ public sealed partial class RaylibRenderer
         {
             sw = Math.Max(1, (int)MathF.Round(w * scale));
             sh = Math.Max(1, (int)MathF.Round(h * scale));
-            shift = SceneSpace.PixelShift(camera, sw, sh);
+            var shift = SceneSpace.PixelShift(camera, sw, sh);
             view = view with { Projection = SceneSpace.Projection(camera, aspect, sh, shift), Shift = shift };
         }
 

@@ -140,13 +140,19 @@ public sealed partial class RaylibRenderer
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    // collected: the camera's draws are in the lists already (what a static layer holds taken out).
-    private void DrawScene(Scene scene, SceneView view, bool collected = false)
+    // A pass through the view: the scene's blending and space, every program's frame uniforms, fresh bindings.
+    private void BeginScenePass(Scene scene, SceneView view)
     {
         BeginSceneBlending();
         SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
         foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
         _bindFrame++;
+    }
+
+    // collected: the camera's draws are in the lists already (what a static layer holds taken out).
+    private void DrawScene(Scene scene, SceneView view, bool collected = false)
+    {
+        BeginScenePass(scene, view);
         string section = view.Exclude is null ? "scene " : "cube face ";
         GpuProfile.Mark(section + "set-up");
         if (!collected) Collect(scene, view);
@@ -208,14 +214,7 @@ public sealed partial class RaylibRenderer
                 _ => (world.Translation, float.PositiveInfinity),
             };
             if (!view.Frustum.Intersects(centre, radius)) continue;
-            var slots = r.MaterialSlots;
-            for (int slot = 0; slot < slots.Length; slot++)
-            {
-                var material = slots[slot];
-                if (material is null) continue;
-                if (view.Exclude is not null && SamplesCubemap(material, view.Exclude)) continue;
-                Add(gpu, ProgramFor(material), material, world, centre, radius, view.Eye, r.GameObject.Layer, r, slot);
-            }
+            AddSlots(r, gpu, world, centre, radius, view);
         }
 
         // Objects with a mesh and no renderer draw lit in their vertex colours.
@@ -227,6 +226,18 @@ public sealed partial class RaylibRenderer
             var (centre, radius) = ViewFrustum.WorldSphere(mesh.Bounds, world);
             if (!view.Frustum.Intersects(centre, radius)) continue;
             if (MeshFor(mesh, scene) is { } gpu) Add(gpu, Programs.LitProgram, null, world, centre, radius, view.Eye, filter.GameObject.Layer, filter, 0);
+        }
+    }
+
+    // A draw for each of the renderer's materials, but those sampling the cube map the view renders.
+    private void AddSlots(Renderer r, GpuMesh gpu, Matrix4x4 world, Vector3 centre, float radius, SceneView view)
+    {
+        var slots = r.MaterialSlots;
+        for (int slot = 0; slot < slots.Length; slot++)
+        {
+            var material = slots[slot];
+            if (material is null || (view.Exclude is not null && SamplesCubemap(material, view.Exclude))) continue;
+            Add(gpu, ProgramFor(material), material, world, centre, radius, view.Eye, r.GameObject.Layer, r, slot);
         }
     }
 

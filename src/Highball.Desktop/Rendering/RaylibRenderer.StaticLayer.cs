@@ -353,10 +353,7 @@ public sealed partial class RaylibRenderer
 
     private void DrawOpaqueOnly(Scene scene, SceneView view, List<DrawItem> items)
     {
-        BeginSceneBlending();
-        SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
-        foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
-        _bindFrame++;
+        BeginScenePass(scene, view);
         // Settled copies (pieces at rest) are merged as they would be among the other draws.
         MergeCopies(items, _bindFrame);
         items.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));

@@ -28,10 +28,7 @@ public sealed partial class RaylibRenderer
         if (!WarmUp || scene.MainCamera is not { } camera) return;
         var rect = CameraRect(camera, viewport);
         if (rect.IsEmpty) return;
-        float aspect = rect.Width / rect.Height;
-        int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
-        var shift = SceneSpace.PixelShift(camera, w, h);
-        var view = new SceneView(ViewFrustum.For(camera, aspect), SceneSpace.Projection(camera, aspect, h, shift), camera.CullingMask, null, shift);
+        var (aspect, w, h, view) = CameraView(camera, rect);
         Collect(scene, view);
         PackGlass(_transparent);
         var drawn = new HashSet<object>(ReferenceEqualityComparer.Instance);
@@ -46,10 +43,7 @@ public sealed partial class RaylibRenderer
         Rlgl.EnableScissorTest();
         var pixel = images?.Pixel ?? (w / 2, h / 2);
         Rlgl.Scissor(Math.Clamp(pixel.X, 0, w - 1), Math.Clamp(pixel.Y, 0, h - 1), 1, 1);
-        BeginSceneBlending();
-        SceneSpace.Begin(view.Eye, view.Forward, view.Up, view.Projection);
-        foreach (var program in Programs.Programs) SetFrameUniforms(program.Main, scene, view.Eye);
-        _bindFrame++;
+        BeginScenePass(scene, view);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         CollectUndrawn(scene, view, drawn);
@@ -116,11 +110,7 @@ public sealed partial class RaylibRenderer
             if (drawn.Contains(r) || r is not MeshRenderer { Mesh: { } mesh } || !Visible(r.GameObject, view.CullingMask) || MeshFor(mesh, scene) is not { } gpu) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var (centre, radius) = ViewFrustum.WorldSphere(mesh.Bounds, world);
-            var slots = r.MaterialSlots;
-            for (int slot = 0; slot < slots.Length; slot++)
-            {
-                if (slots[slot] is { } material) Add(gpu, ProgramFor(material), material, world, centre, radius, view.Eye, r.GameObject.Layer, r, slot);
-            }
+            AddSlots(r, gpu, world, centre, radius, view);
         }
 
         PackGlass(_transparent);

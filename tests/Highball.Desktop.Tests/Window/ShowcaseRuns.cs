@@ -110,6 +110,20 @@ public sealed class ShowcaseRuns : IDisposable
         }
     }
 
+    /// <summary>Pixels of two RGB pictures of one size whose channels differ by more than <paramref name="levels"/> in any.</summary>
+    public static int PixelsDiffering(byte[] a, byte[] b, int levels)
+    {
+        Xunit.Assert.Equal(a.Length, b.Length);
+        int differing = 0;
+        for (int i = 0; i < a.Length; i += 3)
+        {
+            int d = Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
+            if (d > levels) differing++;
+        }
+
+        return differing;
+    }
+
     /// <summary>The window the decorating level is played in by <see cref="PlayDecoratingToShot"/>.</summary>
     public const int DecoratingWidth = 540, DecoratingHeight = 960;
 

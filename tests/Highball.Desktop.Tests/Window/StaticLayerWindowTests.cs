@@ -60,13 +60,7 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
             };
             Assert.True(used > 0, $"the glass never went back the way this moment is about ({way})");
 
-            Assert.Equal(drawn.Rgb.Length, cached.Rgb.Length);
-            int differing = 0;
-            for (int i = 0; i < drawn.Rgb.Length; i += 3)
-            {
-                int d = Math.Max(Math.Abs(drawn.Rgb[i] - cached.Rgb[i]), Math.Max(Math.Abs(drawn.Rgb[i + 1] - cached.Rgb[i + 1]), Math.Abs(drawn.Rgb[i + 2] - cached.Rgb[i + 2])));
-                if (d > 8) differing++;
-            }
+            int differing = ShowcaseRuns.PixelsDiffering(drawn.Rgb, cached.Rgb, levels: 8);
 
             // A room slid by the wrong amount differs along every edge of the wall and the table, a glass put back
             // without its depth over everything inside or in front of it (thousands of pixels); what remains is edge
@@ -110,12 +104,7 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         var cached = Play(layer: true);
         var drawn = Play(layer: false);
         Assert.True(cached.Report.GetProperty("staticLayerFrames").GetInt32() > 0, "the room never came from its cached image");
-        int differing = 0;
-        for (int i = 0; i < cached.Rgb.Length; i += 3)
-        {
-            int d = Math.Max(Math.Abs(cached.Rgb[i] - drawn.Rgb[i]), Math.Max(Math.Abs(cached.Rgb[i + 1] - drawn.Rgb[i + 1]), Math.Abs(cached.Rgb[i + 2] - drawn.Rgb[i + 2])));
-            if (d > 8) differing++;
-        }
+        int differing = ShowcaseRuns.PixelsDiffering(cached.Rgb, drawn.Rgb, levels: 8);
 
         // An upper half never drawn leaves the top of the room empty: tens of thousands of pixels.
         output.WriteLine($"pixels differing by more than 8 levels: {differing}");
@@ -142,12 +131,7 @@ public sealed class StaticLayerWindowTests(ITestOutputHelper output)
         output.WriteLine($"rooms drawn only round their change: {Partial(partial)} with the switch on, {Partial(whole)} off");
         Assert.True(Partial(partial) > 0, "the room was never drawn again only round a change");
         Assert.Equal(0, Partial(whole));
-        int differing = 0;
-        for (int i = 0; i < partial.Rgb.Length; i += 3)
-        {
-            int d = Math.Max(Math.Abs(partial.Rgb[i] - whole.Rgb[i]), Math.Max(Math.Abs(partial.Rgb[i + 1] - whole.Rgb[i + 1]), Math.Abs(partial.Rgb[i + 2] - whole.Rgb[i + 2])));
-            if (d > 8) differing++;
-        }
+        int differing = ShowcaseRuns.PixelsDiffering(partial.Rgb, whole.Rgb, levels: 8);
 
         // A box that missed part of a change leaves a piece of the drawing before, stale. Copies of one mesh (the
         // glints, glitter) are drawn merged, sorted by their nearest: when they change, a pixel where two surfaces

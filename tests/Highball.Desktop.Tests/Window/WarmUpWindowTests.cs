@@ -29,11 +29,7 @@ public sealed class WarmUpWindowTests(ITestOutputHelper output)
         var warm = ShowcaseRuns.PlayDecoratingToShot(frames, environment: Environment(warmUp: true));
         var cold = ShowcaseRuns.PlayDecoratingToShot(frames, environment: Environment(warmUp: false));
 
-        int differing = 0;
-        for (int i = 0; i < warm.Rgb.Length; i += 3)
-        {
-            if (warm.Rgb[i] != cold.Rgb[i] || warm.Rgb[i + 1] != cold.Rgb[i + 1] || warm.Rgb[i + 2] != cold.Rgb[i + 2]) differing++;
-        }
+        int differing = ShowcaseRuns.PixelsDiffering(warm.Rgb, cold.Rgb, levels: 0);
 
         output.WriteLine($"frame {frames}: {differing} pixels differ with the warm-up and without");
         Assert.Equal(0, differing);
